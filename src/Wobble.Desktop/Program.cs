@@ -1,0 +1,46 @@
+using Wobble.Desktop.Verbs;
+using Wobble.Engine.Core;
+
+namespace Wobble.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine line;
+        try
+        {
+            line = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"wobble: {e.Message}");
+            Console.Error.WriteLine(VerbTable.Usage());
+            return 2;
+        }
+
+        var verb = VerbTable.Find(line.Verb);
+        if (verb is null)
+        {
+            Console.Error.WriteLine($"wobble: unknown verb '{line.Verb}'");
+            Console.Error.WriteLine(VerbTable.Usage());
+            return 2;
+        }
+        try
+        {
+            return verb.Run(line);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"wobble {verb.Name}: {e.Message}");
+            Console.Error.WriteLine($"usage: {verb.Usage}");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"wobble {verb.Name} failed", e);
+            Console.Error.WriteLine($"wobble {verb.Name}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Wobble.Desktop.Verbs;
+
+public sealed class HelpVerb : IVerb
+{
+    public string Name => "help";
+    public string Usage => "help";
+
+    public int Run(CommandLine line)
+    {
+        line.RejectUnknown();
+        Console.WriteLine(VerbTable.Usage());
+        return 0;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Wobble.Engine.Core;
+
+/// <summary>
+/// Info and error lines to stderr and, once <see cref="OpenFile"/> is called, to a log file.
+/// Tests can capture lines with <see cref="Captured"/>.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? file;
+
+    /// <summary>Receives every line (level, text) as it is written; tests attach here.</summary>
+    public static event Action<LogLevel, string>? Line;
+
+    /// <summary>Mutes stderr (tests and headless tools that print their own report).</summary>
+    public static bool Quiet { get; set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Error(string message, Exception exception) =>
+        Write(LogLevel.Error, $"{message}: {exception.GetType().Name}: {exception.Message}{Environment.NewLine}{exception.StackTrace}");
+
+    /// <summary>Appends to <paramref name="path"/> from now on (the directory is created if needed).</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    private static void Write(LogLevel level, string message)
+    {
+        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}";
+        lock (Gate)
+        {
+            if (!Quiet) Console.Error.WriteLine(line);
+            file?.WriteLine(line);
+        }
+        Line?.Invoke(level, message);
+    }
+}
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

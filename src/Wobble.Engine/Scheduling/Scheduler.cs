@@ -1,0 +1,242 @@
+using System.Collections;
+using Wobble.Engine.Core;
+
+namespace Wobble.Engine.Scheduling;
+
+/// <summary>
+/// Routines and delayed calls, all on real (unscaled) time. A routine runs at once up to its first
+/// yield, then resumes in frame step 4 (or after a fixed step, or at the end of the frame, for those
+/// waits). Deactivating or destroying the owning object stops its routines; disabling just the
+/// behaviour does not. Delayed and repeating calls keep running while the object is inactive and
+/// stop when their behaviour is destroyed or the call is cancelled.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> routines = new();
+    private readonly List<Routine> endOfFrame = new();
+    private readonly List<Routine> fixedWaiters = new();
+    private readonly List<DelayedCall> calls = new();
+
+    internal Scheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int RunningCount => routines.Count(r => !r.IsDone);
+
+    public Routine Start(Behaviour? owner, IEnumerator body, string? name)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner is not null && !owner.GameObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"cannot start a routine on '{owner.GameObject.Path}': the object is inactive");
+        var r = new Routine(owner, name, body);
+        routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    /// <summary>Starts a routine owned by nobody (engine services); it runs until it ends or is stopped.</summary>
+    public Routine Start(IEnumerator body) => Start(null, body, null);
+
+    public void Stop(Routine routine) => routine.IsDone = true;
+
+    public void StopByName(Behaviour owner, string name)
+    {
+        foreach (var r in routines)
+            if (r.Owner == owner && r.Name == name) r.IsDone = true;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var r in routines)
+            if (r.Owner == owner) r.IsDone = true;
+    }
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/>; owned by nobody.</summary>
+    public void After(float seconds, Action action) => Invoke(null, null, action, seconds, -1f);
+
+    internal void Invoke(Behaviour? owner, string? name, Action action, float seconds, float repeat)
+    {
+        calls.Add(new DelayedCall
+        {
+            Owner = owner,
+            Name = name,
+            Action = action,
+            DueAt = runtime.RealTime + Math.Max(0f, seconds),
+            Repeat = repeat,
+        });
+    }
+
+    public bool IsInvoking(Behaviour owner, string name)
+    {
+        foreach (var c in calls)
+            if (!c.Cancelled && c.Owner == owner && c.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Cancels the named calls of a behaviour, or all its calls when the name is null.</summary>
+    public void CancelInvoke(Behaviour owner, string? name)
+    {
+        foreach (var c in calls)
+            if (c.Owner == owner && (name is null || c.Name == name)) c.Cancelled = true;
+    }
+
+    internal void Forget(Behaviour owner)
+    {
+        StopAll(owner);
+        CancelInvoke(owner, null);
+    }
+
+    internal void ResumeFrame()
+    {
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone || !Due(r)) continue;
+            Advance(r);
+        }
+        routines.RemoveAll(static r => r.IsDone);
+        RunCalls();
+    }
+
+    internal void ResumeFixed()
+    {
+        if (fixedWaiters.Count == 0) return;
+        var batch = fixedWaiters.ToArray();
+        fixedWaiters.Clear();
+        foreach (var r in batch)
+            if (!r.IsDone) Advance(r);
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        var batch = endOfFrame.ToArray();
+        endOfFrame.Clear();
+        foreach (var r in batch)
+            if (!r.IsDone) Advance(r);
+    }
+
+    private bool Due(Routine r) => r.wait switch
+    {
+        Routine.WaitKind.Frame => true,
+        Routine.WaitKind.Seconds => runtime.RealTime >= r.resumeAt - 1e-9,
+        Routine.WaitKind.Until => SafeCondition(r),
+        Routine.WaitKind.While => !SafeCondition(r),
+        Routine.WaitKind.Routine => r.awaited!.IsDone,
+        _ => false, // end-of-frame and fixed-step waiters resume elsewhere
+    };
+
+    private bool SafeCondition(Routine r)
+    {
+        try { return r.condition!(); }
+        catch (Exception e)
+        {
+            Fail(r, e);
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            if (r.Owner is { } owner && (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy))
+            {
+                r.IsDone = true;
+                return;
+            }
+            var top = r.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Fail(r, e);
+                return;
+            }
+            if (!moved)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0) { r.IsDone = true; return; }
+                continue; // the parent goes on at once
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.wait = Routine.WaitKind.Frame;
+                    return;
+                case WaitForSeconds w:
+                    r.wait = Routine.WaitKind.Seconds;
+                    r.resumeAt = runtime.RealTime + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    r.wait = Routine.WaitKind.EndOfFrame;
+                    endOfFrame.Add(r);
+                    return;
+                case WaitForFixedUpdate:
+                    r.wait = Routine.WaitKind.FixedStep;
+                    fixedWaiters.Add(r);
+                    return;
+                case WaitUntil u:
+                    r.wait = Routine.WaitKind.Until;
+                    r.condition = u.Condition;
+                    if (SafeCondition(r) && !r.IsDone) continue;
+                    return;
+                case WaitWhile w:
+                    r.wait = Routine.WaitKind.While;
+                    r.condition = w.Condition;
+                    if (!SafeCondition(r) && !r.IsDone) continue;
+                    return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    r.wait = Routine.WaitKind.Routine;
+                    r.awaited = other;
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                default:
+                    // any other value waits one frame
+                    r.wait = Routine.WaitKind.Frame;
+                    return;
+            }
+        }
+    }
+
+    private static void Fail(Routine r, Exception e)
+    {
+        r.IsDone = true;
+        if (r.Owner is { } owner) Runtime.Report(owner, e);
+        else Log.Error("routine threw", e);
+    }
+
+    private void RunCalls()
+    {
+        int n = calls.Count;
+        double now = runtime.RealTime;
+        for (int i = 0; i < n; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled || now < c.DueAt - 1e-9) continue;
+            if (c.Owner is { } owner && !owner.IsAlive) { c.Cancelled = true; continue; }
+            if (c.Repeat > 0f) c.DueAt += c.Repeat;
+            else c.Cancelled = true;
+            try { c.Action(); }
+            catch (Exception e)
+            {
+                if (c.Owner is { } o) Runtime.Report(o, e);
+                else Log.Error("delayed call threw", e);
+            }
+        }
+        calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    private sealed class DelayedCall
+    {
+        public Behaviour? Owner;
+        public string? Name;
+        public Action Action = null!;
+        public double DueAt;
+        public float Repeat;
+        public bool Cancelled;
+    }
+}
