@@ -71,6 +71,10 @@ public sealed class Runtime : IDisposable
     public float TimeScale { get; set; } = 1f;
     public int FrameCount { get; private set; }
     public bool InFixedStep => inFixedStep;
+    /// <summary>Size of the game's picture in pixels; the desktop keeps it equal to the window, headless runs use 1280×720 unless told otherwise.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
     /// <summary>The frame rate the window aims for; the desktop loop reads it.</summary>
     public int TargetFrameRate { get; set; } = 60;
     private float frameDelta;
