@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Wobble.Desktop.Bench;
+
+/// <summary>Collects per-frame durations and reports their median in milliseconds.</summary>
+public sealed class FrameStats(int capacity)
+{
+    private readonly double[] samples = new double[capacity];
+    private int count;
+
+    public int Count => count;
+
+    public void Add(double milliseconds)
+    {
+        if (count < samples.Length) samples[count++] = milliseconds;
+    }
+
+    public void AddTicks(long stopwatchTicks) => Add(stopwatchTicks * 1000.0 / Stopwatch.Frequency);
+
+    public double Median
+    {
+        get
+        {
+            if (count == 0) return double.NaN;
+            var copy = samples[..count];
+            Array.Sort(copy);
+            return count % 2 == 1 ? copy[count / 2] : (copy[count / 2 - 1] + copy[count / 2]) / 2;
+        }
+    }
+
+    public static string Machine => $"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription.Trim()}, {System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}";
+}
