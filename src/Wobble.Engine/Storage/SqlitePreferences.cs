@@ -42,11 +42,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public string? SetAsidePath { get; }
 
     /// <param name="dataDirectory">Directory of <c>prefs.db</c>; created if missing.</param>
-    /// <param name="busyTimeoutSeconds">How long an open or a write waits for another process's lock before failing.</param>
+    /// <param name="busyTimeoutSeconds">How long an open or a write waits for another process's lock before failing, at least 1 (0 would wait forever).</param>
     public SqlitePreferences(string dataDirectory, int busyTimeoutSeconds = 10)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
-        ArgumentOutOfRangeException.ThrowIfNegative(busyTimeoutSeconds);
+        ArgumentOutOfRangeException.ThrowIfLessThan(busyTimeoutSeconds, 1);
         var dir = Path.GetFullPath(dataDirectory);
         try
         {
@@ -183,11 +183,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// The REAL written for a float: the double of its shortest decimal form (0.1f shows as 0.1 in any client,
     /// not 0.100000001490116), unless that would not read back as the same float.
     /// </summary>
-    private static double Readable(float value)
+    private static object Readable(float value)
     {
-        if (!float.IsFinite(value)) return value;
+        // SQLite has no NaN (and the driver refuses one): a NaN float is kept as NULL
+        if (float.IsNaN(value)) return DBNull.Value;
+        if (float.IsInfinity(value)) return (double)value;
         var d = double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        return (float)d == value ? d : value;
+        return (float)d == value ? d : (double)value;
     }
 
     // primary result codes of SQLite
@@ -306,7 +308,6 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 ("int", "integer") when r.GetInt64(2) is >= int.MinValue and <= int.MaxValue => PreferenceEntry.OfInt(key, (int)r.GetInt64(2)),
                 ("float", "real") => PreferenceEntry.OfFloat(key, (float)r.GetDouble(2)),
                 ("float", "integer") => PreferenceEntry.OfFloat(key, r.GetInt64(2)),
-                // SQLite keeps no NaN: binding one stores NULL
                 ("float", "null") => PreferenceEntry.OfFloat(key, float.NaN),
                 ("text", "text") => PreferenceEntry.OfText(key, r.GetString(2)),
                 _ => null,
