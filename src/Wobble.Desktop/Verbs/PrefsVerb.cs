@@ -8,7 +8,7 @@ namespace Wobble.Desktop.Verbs;
 public sealed class PrefsVerb : IVerb
 {
     public string Name => "prefs";
-    public string Usage => "prefs list | get KEY | set KEY int|float|text VALUE [--hold] | delete KEY  [--data-dir DIR]";
+    public string Usage => "prefs list | get KEY | set KEY int|float|text VALUE [--hold] | delete KEY [--data-dir DIR]";
 
     public int Run(CommandLine line)
     {
@@ -30,6 +30,7 @@ public sealed class PrefsVerb : IVerb
         PreferenceEntry? toWrite = action == "set" ? Parse(args[1], args[2], args[3]) : null;
         bool hold = action == "set" && line.Has("hold");
         var dir = DataPaths.DataDirectory(line);
+        line.Get("content-dir"); // every verb takes it; the store needs no content
         line.RejectUnknown();
 
         // reading must not leave a new empty store behind (a mistyped --data-dir would)
