@@ -418,8 +418,11 @@ public sealed class Runtime : IDisposable
         catch (Exception e) { Report(c, e); }
     }
 
+    /// <summary>Destroys every object (their destroy callbacks run, so singletons let go) and shuts the systems down.</summary>
     public void Dispose()
     {
+        MakeCurrent();
+        Scenes.DestroyEverything();
         foreach (var s in systems)
         {
             try { s.Shutdown(); }

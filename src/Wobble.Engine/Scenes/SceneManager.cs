@@ -138,6 +138,13 @@ public sealed class SceneManager
         catch (Exception e) { Log.Error($"scene-unloaded handler for '{scene.Name}' failed", e); }
     }
 
+    internal void DestroyEverything()
+    {
+        foreach (var scene in loaded.ToArray())
+            foreach (var root in scene.roots.ToArray())
+                runtime.DestroyNow(root);
+    }
+
     internal void MoveToPersistent(GameObject root)
     {
         if (persistent is null)

@@ -1,0 +1,11 @@
+namespace Wobble.Engine.Services;
+
+/// <summary>A named-event analytics client: started once with its options and API key, then fire-and-forget events.</summary>
+public interface IAnalyticsClient
+{
+    void Start(AnalyticsClientOptions options, string apiKey);
+
+    void LogEvent(string name, IReadOnlyDictionary<string, string> parameters);
+}
+
+public sealed record AnalyticsClientOptions(bool CrashReporting, bool Logging, string LogLevel, bool Messaging);
