@@ -155,14 +155,14 @@ public abstract class Tween
             }
             loopTime = Math.Max(0, loopTime - duration);
             completedLoops++;
-            if (loopType == LoopType.Incremental && !Guard(NextIncrement)) return;
+            if (loopType == LoopType.Incremental && !Guard(Step.NextIncrement)) return;
         }
     }
 
     private bool Begin()
     {
         started = true;
-        if (!Guard(Startup)) return false;
+        if (!Guard(Step.Startup)) return false;
         Invoke(onStart);
         return !killed;
     }
@@ -192,7 +192,7 @@ public abstract class Tween
         while (loops >= 0 && completedLoops < loops - 1)
         {
             completedLoops++;
-            if (loopType == LoopType.Incremental && !Guard(NextIncrement)) return false;
+            if (loopType == LoopType.Incremental && !Guard(Step.NextIncrement)) return false;
         }
         return true;
     }
@@ -200,15 +200,23 @@ public abstract class Tween
     private void Complete()
     {
         completedLoops++;
-        if (!Guard(Finished)) return;
+        if (!Guard(Step.Finished)) return;
         Invoke(onComplete);
     }
 
-    private bool Guard(Action step)
+    private enum Step { Startup, NextIncrement, Finished }
+
+    // a switch rather than a delegate, so a loop boundary allocates nothing
+    private bool Guard(Step step)
     {
         try
         {
-            step();
+            switch (step)
+            {
+                case Step.Startup: Startup(); break;
+                case Step.NextIncrement: NextIncrement(); break;
+                default: Finished(); break;
+            }
             return true;
         }
         catch (Exception e)
