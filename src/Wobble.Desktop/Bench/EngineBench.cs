@@ -20,6 +20,7 @@ public sealed class EngineBench : IBenchmark
     private const int Routines = 100;
     private const int RepeatingCalls = 20;
     private const float FrameSeconds = 1f / 60f;
+    private const double WarmupSeconds = 1.5;
 
     public string Name => "engine";
     public string Description => "2,000 updating objects and 200 tweens per frame; target median <= 0.5 ms and 0 bytes allocated per frame";
@@ -28,6 +29,9 @@ public sealed class EngineBench : IBenchmark
     {
         int frames = line.GetInt("frames", 3000);
         int warmup = line.GetInt("warmup", 600);
+        // every verb takes these; the engine loop reads no files
+        line.Get("data-dir");
+        line.Get("content-dir");
         line.RejectUnknown();
         if (frames < 1) throw new UsageException("--frames must be at least 1");
         if (warmup < 0) throw new UsageException("--warmup must be 0 or more");
@@ -35,7 +39,15 @@ public sealed class EngineBench : IBenchmark
         using var runtime = new Runtime();
         Build();
 
-        for (int i = 0; i < warmup; i++) runtime.Step(FrameSeconds);
+        // warm up for the frames asked and at least a second of wall time, so that the JIT has
+        // finished re-compiling the hot paths (its instrumented tiers allocate while they run)
+        long warmStart = Stopwatch.GetTimestamp();
+        int warmed = 0;
+        while (warmed < warmup || (warmup > 0 && Stopwatch.GetElapsedTime(warmStart).TotalSeconds < WarmupSeconds))
+        {
+            runtime.Step(FrameSeconds);
+            warmed++;
+        }
 
         var stats = new FrameStats(frames);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -50,7 +62,7 @@ public sealed class EngineBench : IBenchmark
         int activeTweens = runtime.GetSystem<TweenSystem>().ActiveCount;
         double perFrame = (double)allocated / frames;
         Console.WriteLine(
-            $"bench engine: {Objects} behaviours, {activeTweens} tweens, {frames} frames after {warmup} warm-up, {FrameStats.Machine}: " +
+            $"bench engine: {Objects} behaviours, {activeTweens} tweens, {frames} frames after {warmed} warm-up, {FrameStats.Machine}: " +
             $"median_ms={stats.Median:0.0000} alloc_bytes_per_frame={perFrame:0.##}");
 
         bool ok = true;

@@ -118,12 +118,13 @@ public abstract class Tween
     /// <summary>Advances by <paramref name="seconds"/> of real time; runs the callbacks that fall due.</summary>
     internal void Advance(double seconds)
     {
-        if (killed || paused) return;
+        if (killed) return;
         if (!TargetAlive)
         {
             killed = true;
             return;
         }
+        if (paused) return;
         if (delayLeft > 0)
         {
             delayLeft -= seconds;

@@ -88,6 +88,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void APausedTweenHoldsItsValueAndTimeUntilPlayed()
+    {
+        using var rt = new Runtime();
+        var box = new Box();
+        var tween = Linear(box, 1f, 1f);
+        rt.Step(Quarter);
+        tween.Pause();
+        rt.Advance(1f, Quarter);
+        Assert.Equal(Quarter, box.Value, 5);
+        Assert.True(tween.IsActive && !tween.IsPlaying);
+        tween.Play();
+        rt.Step(Quarter);
+        Assert.Equal(0.5f, box.Value, 5);
+    }
+
+    [Fact]
     public void TimeLeftOverFromTheDelayCountsTowardsTheTween()
     {
         using var rt = new Runtime();
