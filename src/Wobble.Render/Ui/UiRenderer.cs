@@ -154,14 +154,17 @@ public static class UiRenderer
         };
         bool flip = false;
         uint id = tex is null ? Rlgl.GetTextureIdDefault() : textures!.Get(tex, out flip);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginQuads(id);
         var verts = mesh.Vertices;
-        for (int i = 0; i < verts.Count; i++)
+        for (int i = 0; i + 2 < verts.Count; i += 3)
         {
-            var v = verts[i];
-            var p = map.Map(v.Position) * scale;
-            Emit(p, flip ? new Vector2(v.Uv.X, 1f - v.Uv.Y) : v.Uv, color * v.Color);
+            // each triangle as a quad with its last corner twice: raylib's batch is built for quads
+            for (int k = 0; k < 4; k++)
+            {
+                var v = verts[i + Math.Min(k, 2)];
+                var p = map.Map(v.Position) * scale;
+                Emit(p, flip ? new Vector2(v.Uv.X, 1f - v.Uv.Y) : v.Uv, color * v.Color);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -179,8 +182,7 @@ public static class UiRenderer
             if (missing.Length > 0 && warnedTexts.Add(text.Value))
                 Log.Error($"text on '{text.GameObject.Path}' uses characters outside the bundled font ({missing}): add them to content/fonts/WobbleSans-Bold.glyphs.txt and rebuild the font");
         }
-        Rlgl.SetTexture(font.Font.Texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginQuads(font.Font.Texture.Id);
         float alpha = color.A;
         if (text.ShadowOffset != Vector2.Zero)
         {
@@ -216,9 +218,18 @@ public static class UiRenderer
             var uvTl = new Vector2(uv.XMin, uv.YMin);
             var uvTr = new Vector2(uv.XMax, uv.YMin);
             var uvBr = new Vector2(uv.XMax, uv.YMax);
-            Emit(bl, uvBl, color); Emit(tl, uvTl, color); Emit(tr, uvTr, color);
-            Emit(bl, uvBl, color); Emit(tr, uvTr, color); Emit(br, uvBr, color);
+            Emit(tl, uvTl, color); Emit(bl, uvBl, color); Emit(br, uvBr, color); Emit(tr, uvTr, color);
         }
+    }
+
+    /// <summary>
+    /// Begin first, then the texture: Begin with a new mode resets the batch texture, and a texture
+    /// change opens a new batch entry in quad mode, so both must agree on quads.
+    /// </summary>
+    private static void BeginQuads(uint textureId)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(textureId);
     }
 
     private static void Emit(Vector2 screen, Vector2 uv, EngineColor c)
