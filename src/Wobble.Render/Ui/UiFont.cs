@@ -16,7 +16,7 @@ internal sealed unsafe class UiFont : IDisposable
     private readonly Glyph fallback;
 
     public Font Font { get; }
-    /// <summary>Canvas units per base-size pixel for an em of one canvas unit: em = <see cref="BaseSize"/> × this⁻¹.</summary>
+    /// <summary>Canvas units per atlas pixel for a font size (em height) of one canvas unit; multiply by the font size.</summary>
     public float EmPerBasePixel { get; }
     public int Padding { get; }
     public int AtlasWidth => Font.Texture.Width;
