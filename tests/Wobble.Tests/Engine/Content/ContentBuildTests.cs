@@ -8,8 +8,9 @@ namespace Wobble.Tests.Engine.Content;
 
 public class ContentBuildTests
 {
-    internal static string Fixture(string name, [CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "Fixtures", name);
+    internal static string Fixture(string name) => Path.Combine(Path.GetDirectoryName(ThisFile())!, "Fixtures", name);
+
+    private static string ThisFile([CallerFilePath] string path = "") => path;
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
