@@ -20,7 +20,7 @@ public class ValidateVerbTests
     {
         var good = Validate(ContentBuildTests.Fixture("good"));
         Assert.Equal(0, good.Code);
-        Assert.Equal("good: 6 file(s) checked, no problems", Assert.Single(good.Lines));
+        Assert.Equal("good: 7 file(s) checked, no problems", Assert.Single(good.Lines));
 
         var broken = Validate(ContentBuildTests.Fixture("broken"));
         Assert.Equal(1, broken.Code);

@@ -186,6 +186,11 @@ public class ContentBuildTests
             Assert.Same(cage, cage.onOpen.Calls[1].Target);
             Assert.Equal(new object?[] { "open", 1 }, cage.onOpen.Calls[0].Args);
         }
+        // a template that is an instance of another, with its own override
+        var fast = library.GetTemplate("FastCage", rt);
+        Assert.Equal(("Fast Cage", 9f, 1.5f), (fast.Name, fast.GetComponent<CtCage>()!.speed, template.GetComponent<CtCage>()!.speed));
+        Assert.Same(fast.Transform.Find("Door")!.GameObject, fast.GetComponent<CtCage>()!.door);
+
         Calls.Clear();
         one.GetComponent<CtCage>()!.Open();
         Assert.Equal(new[] { "door:open:1" }, Calls);
