@@ -113,8 +113,10 @@ public class ContentBuildTests
         Assert.Equal((1f, 2f), (k.range.min, k.range.max));
         Assert.Same(step.press, k.pressByObject);
         Assert.Same(Find("Course/Checkpoint 2").Transform, k.someTransform);
+        Assert.Same(Find("Zone").GetComponent<CtRecorder>(), k.noted);
         Assert.Equal(new[] { "Level_01", "Level_02" }, k.levels.Select(l => l.Name));
         Assert.Same(k.level, k.levels[0]);
+        Assert.Same(SharedOther, k.other);
         Assert.Equal(4.5f, k.Hidden);
         Assert.Equal(3, k.Lives);
         Assert.Equal(0f, k.notFromContent);
