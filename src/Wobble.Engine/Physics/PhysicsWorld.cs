@@ -49,7 +49,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhas
     private readonly List<Joint> dirtyJoints = new();
     private readonly uint[] layerCollides = new uint[Layers.Count];
     private readonly HashSet<ulong> ignoredColliders = new();
-    private readonly Dictionary<(ulong, ulong), int> ignoredBodies = new();
+    private readonly Dictionary<ulong, int> ignoredBodies = new();
+    private int nextProxyId;
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly Dictionary<ulong, PairState> triggerPairs = new();
     private readonly Dictionary<ulong, PairState> contactPairs = new();
@@ -176,10 +177,13 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhas
 
     internal void IgnoreBodies(RigidBody a, RigidBody b, bool ignore)
     {
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        if (a.Tag is not BodyProxy pa || b.Tag is not BodyProxy pb) return;
+        ulong key = PairKey(pa.Id, pb.Id);
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(ignoredBodies, key, out _);
         count += ignore ? 1 : -1;
         if (count <= 0) ignoredBodies.Remove(key);
+        pa.IgnoredPartners += ignore ? 1 : -1;
+        pb.IgnoredPartners += ignore ? 1 : -1;
         if (!ignore) return;
         arbiterScratch.Clear();
         foreach (var arbiter in a.Contacts)
@@ -193,29 +197,24 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhas
     /// <summary>The broad-phase filter: false skips the pair. Triggers are noted here and never collide.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
-        var ca = sa.Owner;
-        var cb = sb.Owner;
+        // hot: called for every pair of nearby shapes each step, so no interface casts on the common path
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+        if (sa.RigidBody.Tag is not BodyProxy pa || sb.RigidBody.Tag is not BodyProxy pb) return false;
+        var ca = pa.Colliders.Count == 1 ? pa.Colliders[0] : OwnerOf(sa);
+        var cb = pb.Colliders.Count == 1 ? pb.Colliders[0] : OwnerOf(sb);
+        if (ca is null || cb is null) return false;
         if (ca.IsTrigger || cb.IsTrigger)
         {
-            if (!(ca.proxy?.IsStatic ?? true) || !(cb.proxy?.IsStatic ?? true))
-                triggerCandidates.Add(((RigidBodyShape)proxyA, (RigidBodyShape)proxyB));
+            if (!pa.IsStatic || !pb.IsStatic) triggerCandidates.Add((sa, sb));
             return false;
         }
-        return MayTouch(ca, cb, (RigidBodyShape)proxyA, (RigidBodyShape)proxyB);
-    }
-
-    private bool MayTouch(Collider ca, Collider cb, RigidBodyShape sa, RigidBodyShape sb)
-    {
         if ((layerCollides[ca.owner!.Layer] & (1u << cb.owner!.Layer)) == 0) return false;
         if ((ca.ignoreCount | cb.ignoreCount) != 0 && ignoredColliders.Contains(PairKey(ca.id, cb.id))) return false;
-        if (ignoredBodies.Count != 0)
-        {
-            ulong ia = sa.RigidBody.RigidBodyId, ib = sb.RigidBody.RigidBodyId;
-            if (ignoredBodies.ContainsKey(ia < ib ? (ia, ib) : (ib, ia))) return false;
-        }
+        if (pa.IgnoredPartners != 0 && pb.IgnoredPartners != 0 && ignoredBodies.ContainsKey(PairKey(pa.Id, pb.Id))) return false;
         return true;
     }
+
+    private static Collider? OwnerOf(RigidBodyShape shape) => (shape as IColliderShape)?.Owner;
 
     /// <summary>
     /// Runs before a contact is registered. A new pair's bounce is fixed when its first contact
@@ -270,7 +269,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhas
         body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
         body.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
         rb.Configure(body);
-        var proxy = new BodyProxy(body, t, rb) { Version = t.Version, Scale = t.LossyScale };
+        var proxy = new BodyProxy(body, t, rb) { Id = ++nextProxyId, Version = t.Version, Scale = t.LossyScale };
         body.Tag = proxy;
         body.BeginCollide += onBeginCollide;
         rb.proxy = proxy;
@@ -406,7 +405,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhas
             body.MotionType = MotionType.Static;
             body.Position = ct.Position;
             body.Orientation = ct.Rotation;
-            target = new BodyProxy(body, ct, null) { Version = ct.Version, Scale = ct.LossyScale };
+            target = new BodyProxy(body, ct, null) { Id = ++nextProxyId, Version = ct.Version, Scale = ct.LossyScale };
             body.Tag = target;
             body.BeginCollide += onBeginCollide;
             statics.Add(target);
