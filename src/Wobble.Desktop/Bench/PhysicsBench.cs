@@ -23,6 +23,7 @@ public sealed class PhysicsBench : IBenchmark
     private const int ChainLinks = 6;
     private const int WarmupSteps = 50;
     private const int MeasuredSteps = 400;
+    private const int Rounds = 3;
     private const float Dt = Runtime.DefaultFixedDeltaTime;
 
     public string Name => "physics";
@@ -30,17 +31,24 @@ public sealed class PhysicsBench : IBenchmark
 
     public int Run(CommandLine line)
     {
-        // alternate the two so neither always runs on a warmer machine
-        var bridge = new FrameStats(MeasuredSteps * 3);
-        var raw = new FrameStats(MeasuredSteps * 3);
-        for (int round = 0; round < 3; round++)
+        var bridge = new FrameStats(MeasuredSteps * Rounds);
+        var raw = new FrameStats(MeasuredSteps * Rounds);
+        for (int round = 0; round < Rounds; round++)
         {
-            if (round % 2 == 0) { RunBridge(bridge); RunRaw(raw); }
-            else { RunRaw(raw); RunBridge(bridge); }
+            // the two worlds step in turn, so a busy machine slows both alike
+            using var rt = BuildBridge();
+            using var world = BuildRaw();
+            for (int i = 0; i < WarmupSteps + MeasuredSteps; i++)
+            {
+                bool first = (i & 1) == 0;
+                if (first) StepBridge(rt, bridge, i);
+                StepRaw(world, raw, i);
+                if (!first) StepBridge(rt, bridge, i);
+            }
         }
         double ratio = bridge.Median / raw.Median;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"physics: {Statics} static boxes, {ChainLinks}-body chain, {Spheres} spheres, {MeasuredSteps} steps x3, {PhysicsWorld.SubstepCount} substeps; {FrameStats.Machine}; median_ms={bridge.Median:F3} raw_ms={raw.Median:F3} ratio={ratio:F2}"));
+            $"physics: {Statics} static boxes, {ChainLinks}-body chain, {Spheres} spheres, {MeasuredSteps} steps x{Rounds}, {PhysicsWorld.SubstepCount} substeps; {FrameStats.Machine}; median_ms={bridge.Median:F3} raw_ms={raw.Median:F3} ratio={ratio:F2}"));
         return 0;
     }
 
@@ -74,9 +82,9 @@ public sealed class PhysicsBench : IBenchmark
     private static Vector3 ChainStart => new(10f, 3f, 0f);
     private const float LinkLength = 0.5f, LinkRadius = 0.15f;
 
-    private static void RunBridge(FrameStats stats)
+    private static Runtime BuildBridge()
     {
-        using var rt = new Runtime();
+        var rt = new Runtime();
         rt.BeginBatch();
         foreach (var (position, size) in CourseBoxes())
         {
@@ -113,16 +121,17 @@ public sealed class PhysicsBench : IBenchmark
             go.AddComponent<Rigidbody>().MaxAngularVelocity = NoSpinCap;
         }
         rt.EndBatch();
-        var world = rt.GetSystem<PhysicsWorld>();
-        world.Flush();
+        rt.GetSystem<PhysicsWorld>().Flush();
+        return rt;
+    }
 
-        for (int i = 0; i < WarmupSteps + MeasuredSteps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            rt.Step(Dt);
-            long t1 = Stopwatch.GetTimestamp();
-            if (i >= WarmupSteps) stats.AddTicks(t1 - t0);
-        }
+    private static void StepBridge(Runtime rt, FrameStats stats, int step)
+    {
+        rt.MakeCurrent();
+        long t0 = Stopwatch.GetTimestamp();
+        rt.Step(Dt);
+        long t1 = Stopwatch.GetTimestamp();
+        if (step >= WarmupSteps) stats.AddTicks(t1 - t0);
     }
 
     /// <summary>Rejects pairs of bodies joined by the chain, as the bridge does for jointed bodies.</summary>
@@ -138,10 +147,10 @@ public sealed class PhysicsBench : IBenchmark
         }
     }
 
-    private static void RunRaw(FrameStats stats)
+    private static World BuildRaw()
     {
         var filter = new JointedPairs();
-        using var world = new World
+        var world = new World
         {
             SubstepCount = PhysicsWorld.SubstepCount,
             SolverIterations = (PhysicsWorld.SolverIterations, PhysicsWorld.RelaxationIterations),
@@ -183,14 +192,16 @@ public sealed class PhysicsBench : IBenchmark
             body.SetMassInertia(1f);
         }
 
-        for (int i = 0; i < WarmupSteps + MeasuredSteps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(Dt, multiThread: false);
-            long t1 = Stopwatch.GetTimestamp();
-            if (i >= WarmupSteps) stats.AddTicks(t1 - t0);
-        }
-        }
+        return world;
+    }
+
+    private static void StepRaw(World world, FrameStats stats, int step)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        world.Step(Dt, multiThread: false);
+        long t1 = Stopwatch.GetTimestamp();
+        if (step >= WarmupSteps) stats.AddTicks(t1 - t0);
+    }
 
     private static RigidBody Dynamic(World world)
     {
