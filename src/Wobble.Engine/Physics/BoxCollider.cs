@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -6,8 +7,8 @@ namespace Wobble.Engine.Physics;
 /// <summary>A box of <see cref="Size"/> (full extents) centred at <see cref="Center"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 size = Vector3.One;
-    private Vector3 center;
+    [SerializeField] private Vector3 size = Vector3.One;
+    [SerializeField] private Vector3 center;
 
     public Vector3 Size { get => size; set { size = value; MarkDirty(); } }
     public Vector3 Center { get => center; set { center = value; MarkDirty(); } }

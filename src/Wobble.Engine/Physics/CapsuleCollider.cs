@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -9,10 +10,10 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private float radius = 0.5f;
-    private float height = 2f;
-    private int direction = 1;
-    private Vector3 center;
+    [SerializeField] private float radius = 0.5f;
+    [SerializeField] private float height = 2f;
+    [SerializeField] private int direction = 1;
+    [SerializeField] private Vector3 center;
 
     public float Radius { get => radius; set { radius = value; MarkDirty(); } }
     public float Height { get => height; set { height = value; MarkDirty(); } }

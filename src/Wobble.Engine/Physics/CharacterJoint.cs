@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -13,9 +14,10 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
-    private bool useSwingLimit, useTwistLimit;
-    private float swingLimit = 45f;
-    private JointLimits twistLimits = new(-30f, 30f);
+    [SerializeField] private bool useSwingLimit;
+    [SerializeField] private bool useTwistLimit;
+    [SerializeField] private float swingLimit = 45f;
+    [SerializeField] private JointLimits twistLimits = new(-30f, 30f);
     private BallSocket? socket;
     private ConeLimit? cone;
     private TwistAngle? twist;

@@ -16,9 +16,9 @@ public abstract class Collider : Component
     private static int nextId;
 
     internal readonly int id = Interlocked.Increment(ref nextId);
-    private bool enabled = true;
-    private bool isTrigger;
-    private PhysicMaterial? material;
+    [SerializeField] private bool enabled = true;
+    [SerializeField] private bool isTrigger;
+    [SerializeField] private PhysicMaterial? material;
 
     internal PhysicsWorld? world;
     internal BodyProxy? proxy;

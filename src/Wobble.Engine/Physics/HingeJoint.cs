@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -13,10 +14,12 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public sealed class HingeJoint : Joint
 {
-    private bool useMotor, useLimits, useSpring;
-    private JointMotor motor;
-    private JointLimits limits = new(-180f, 180f);
-    private JointSpring spring;
+    [SerializeField] private bool useMotor;
+    [SerializeField] private bool useLimits;
+    [SerializeField] private bool useSpring;
+    [SerializeField] private JointMotor motor;
+    [SerializeField] private JointLimits limits = new(-180f, 180f);
+    [SerializeField] private JointSpring spring;
     private Jitter2.Dynamics.Constraints.HingeJoint? hinge;
     private Vector3 worldAxisAtRest;
 

@@ -15,12 +15,12 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public abstract class Joint : Component
 {
-    private Rigidbody? connectedBody;
-    private Vector3 anchor;
-    private Vector3 axis = Vector3.UnitX;
-    private Vector3 connectedAnchor;
-    private bool autoConfigureConnectedAnchor = true;
-    private bool enableCollision;
+    [SerializeField] private Rigidbody? connectedBody;
+    [SerializeField] private Vector3 anchor;
+    [SerializeField] private Vector3 axis = Vector3.UnitX;
+    [SerializeField] private Vector3 connectedAnchor;
+    [SerializeField] private bool autoConfigureConnectedAnchor = true;
+    [SerializeField] private bool enableCollision;
 
     internal PhysicsWorld? world;
     internal bool dirty;

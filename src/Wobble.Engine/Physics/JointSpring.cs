@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 namespace Wobble.Engine.Physics;
 
 /// <summary>
@@ -5,4 +6,5 @@ namespace Wobble.Engine.Physics;
 /// stiffness (newton-metres per radian, or newtons per unit for a spring joint) and
 /// <see cref="Damper"/> resists the rate of change.
 /// </summary>
-public record struct JointSpring(float Spring, float Damper, float TargetPosition);
+[Serializable]
+public record struct JointSpring([field: SerializeField] float Spring, [field: SerializeField] float Damper, [field: SerializeField] float TargetPosition);

@@ -14,8 +14,8 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    private Mesh? mesh;
-    private bool convex;
+    [SerializeField] private Mesh? mesh;
+    [SerializeField] private bool convex;
 
     public Mesh? Mesh { get => mesh; set { mesh = value; MarkDirty(); } }
 

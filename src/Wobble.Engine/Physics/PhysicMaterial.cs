@@ -10,11 +10,11 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public sealed class PhysicMaterial : Asset
 {
-    private float dynamicFriction = 0.6f;
-    private float staticFriction = 0.6f;
-    private float bounciness;
-    private PhysicMaterialCombine frictionCombine = PhysicMaterialCombine.Average;
-    private PhysicMaterialCombine bounceCombine = PhysicMaterialCombine.Average;
+    [SerializeField] private float dynamicFriction = 0.6f;
+    [SerializeField] private float staticFriction = 0.6f;
+    [SerializeField] private float bounciness;
+    [SerializeField] private PhysicMaterialCombine frictionCombine = PhysicMaterialCombine.Average;
+    [SerializeField] private PhysicMaterialCombine bounceCombine = PhysicMaterialCombine.Average;
 
     /// <summary>Bumped on every change so touching pairs pick up new values.</summary>
     internal static int GlobalVersion;

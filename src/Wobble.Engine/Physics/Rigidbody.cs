@@ -18,13 +18,13 @@ public sealed class Rigidbody : Component
     /// <summary>A transform move of a kinematic body longer than this (units) in one step is a teleport, not a carried move.</summary>
     public const float KinematicFollowLimit = 2f;
 
-    private float mass = 1f;
-    private float drag;
-    private float angularDrag = 0.05f;
-    private bool useGravity = true;
-    private bool isKinematic;
-    private RigidbodyConstraints constraints;
-    private float maxAngularVelocity = 7f;
+    [SerializeField] private float mass = 1f;
+    [SerializeField] private float drag;
+    [SerializeField] private float angularDrag = 0.05f;
+    [SerializeField] private bool useGravity = true;
+    [SerializeField] private bool isKinematic;
+    [SerializeField] private RigidbodyConstraints constraints;
+    [SerializeField] private float maxAngularVelocity = 7f;
     // values kept while the body is not in the simulation
     private Vector3 velocity, angularVelocity;
 

@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -6,8 +7,8 @@ namespace Wobble.Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> at <see cref="Center"/>; the radius scales with the largest axis of the lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private float radius = 0.5f;
-    private Vector3 center;
+    [SerializeField] private float radius = 0.5f;
+    [SerializeField] private Vector3 center;
 
     public float Radius { get => radius; set { radius = value; MarkDirty(); } }
     public Vector3 Center { get => center; set { center = value; MarkDirty(); } }

@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -16,10 +17,10 @@ public sealed class SpringJoint : Joint
     private RigidBody? own, connected;
     private Vector3 localAnchor, localConnectedAnchor;
 
-    public float Spring { get; set; } = 10f;
-    public float Damper { get; set; } = 0.2f;
-    public float MinDistance { get; set; }
-    public float MaxDistance { get; set; }
+    [field: SerializeField] public float Spring { get; set; } = 10f;
+    [field: SerializeField] public float Damper { get; set; } = 0.2f;
+    [field: SerializeField] public float MinDistance { get; set; }
+    [field: SerializeField] public float MaxDistance { get; set; }
 
     internal override bool IsBuilt => own is not null;
 
