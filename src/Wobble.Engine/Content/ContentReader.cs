@@ -600,6 +600,9 @@ internal sealed class ContentReader
         }
         if (t == typeof(object))
         {
+            // a field that may hold any engine object (a material, a texture or a template): "kind:name" is an asset
+            if (n.Kind == JsonKind.String && n.Text!.IndexOf(':') is > 0 and var colon && ContentAssets.Kinds.Contains(n.Text[..colon]))
+                return ReadAsset(n.Text, n.Text[..colon] == ContentAssets.TemplateKind ? typeof(GameObject) : typeof(Asset), label, n.Line);
             return n.Kind switch
             {
                 JsonKind.Bool => Const(n.Bool),

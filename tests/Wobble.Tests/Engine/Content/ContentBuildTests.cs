@@ -213,6 +213,9 @@ public class ContentBuildTests
         Assert.Equal("Level_02", first.next!.Name);
         Assert.Same(first, first.next.next);
         Assert.Same(library.GetTemplate("Coin", rt), first.prefab);
+        // a field of any object type takes assets and templates as they are, not their names
+        Assert.Same(first.next, first.anything);
+        Assert.Same(library.GetTemplate("Coin", rt), first.next.anything);
         Assert.Throws<InvalidOperationException>(() => library.LoadRecord<CtOther>("Level_01", rt));
     }
 }

@@ -134,6 +134,8 @@ public static class ContentFixtureTypes
         public CtLevel? next;
         public GameObject? prefab;
         public int[] numbers = Array.Empty<int>();
+        /// <summary>Any engine object, as a skin's gameplay object is.</summary>
+        public object? anything;
     }
 
     public sealed class CtOther : Asset
