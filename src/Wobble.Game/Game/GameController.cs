@@ -117,8 +117,10 @@ public sealed partial class GameController : Behaviour
         instance = this;
         GameObject.Runtime.TargetFrameRate = 60;
         GameObject.Runtime.GetSystem<InputSystem>().MultiTouchEnabled = false;
-        lmWalkable = 1 << 0;
-        lmBodyPart = 0;
+        lmWalkable = LayerNames.GetMask("Default");
+        int bodyPart = LayerNames.NameToLayer("BodyPart");
+        if (bodyPart < 0) Log.Error("layer 'BodyPart' is not defined; define it before Main loads (the hamster's colliders use it)");
+        lmBodyPart = bodyPart < 0 ? 0 : 1 << bodyPart;
         // The wipe must come before any other component of "Main" reads or seeds the store: the
         // vibration controller seeds "Settings.vibro" when it wakes and the main screen reads it,
         // so this object is the first root of Main.json and wakes first (a scene wakes its roots
@@ -172,7 +174,7 @@ public sealed partial class GameController : Behaviour
         inputAllowed = true;
         Enabled = false; // the first touch switches the per-frame update on
         SetTouches(true);
-        if (canvasMain is not null) canvasMain.renderMode = RenderMode.ScreenSpaceOverlay;
+        if (canvasMain is not null) canvasMain.RenderMode = RenderMode.ScreenSpaceOverlay;
 
         if (levelDataDebug is not null)
         {

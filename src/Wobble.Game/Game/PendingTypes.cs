@@ -4,15 +4,6 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 
-namespace Wobble.Engine.Content
-{
-    public sealed class AuthoredEvent
-    {
-        private readonly List<Action> listeners = new();
-        public void AddListener(Action a) => listeners.Add(a);
-        public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
-    }
-}
 
 namespace Wobble.Engine.Rendering
 {
@@ -54,12 +45,6 @@ namespace Wobble.Engine.Rig
     }
 }
 
-namespace Wobble.Engine.UI
-{
-    public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
-    public sealed class Canvas : Component { public RenderMode renderMode; }
-    public sealed class EventSystem : Behaviour { }
-}
 
 namespace Wobble.Game.UI
 {
