@@ -129,12 +129,12 @@ internal sealed class FlowFixture : IDisposable
         var cameraGame = new GameObject("Camera Game").AddComponent<Camera>();
         cameraGame.Transform.Position = new Vector3(0, 2, -10);
         var cameraInput = new GameObject("Camera Input").AddComponent<Camera>();
-        cameraInput.orthographic = true;
-        cameraInput.orthographicSize = 5f;
+        cameraInput.Orthographic = true;
+        cameraInput.OrthographicSize = 5f;
         var vcam = new GameObject("CM vcam").AddComponent<FollowCamera>();
         var temp = new GameObject("Temp Container");
         var skin = new GameObject("Skin Destination").AddComponent<SkinnedMeshRenderer>();
-        skin.bones = new Transform?[] { new GameObject("Bone_Head").Transform, new GameObject("Bone_Spine").Transform };
+        skin.Bones = new Transform?[] { new GameObject("Bone_Head").Transform, new GameObject("Bone_Spine").Transform };
         var lose = new GameObject("Text Lose").AddComponent<TextMesh>();
         lose.GameObject.SetActive(false);
         var events = new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -172,7 +172,7 @@ internal sealed class FlowFixture : IDisposable
         boneHead.Transform.SetParent(head.Transform, false);
         var boneSpine = new GameObject("Bone_Spine");
         boneSpine.Transform.SetParent(spine.Transform, false);
-        rend.bones = new Transform?[] { boneHead.Transform, boneSpine.Transform };
+        rend.Bones = new Transform?[] { boneHead.Transform, boneSpine.Transform };
         return root;
     }
 

@@ -113,7 +113,7 @@ public class StartupTests
         Assert.Equal(-1, f.Hamster.Direction);
         var forward = Vector3.Transform(Vector3.UnitX, f.Hamster.Transform.Rotation);
         Assert.Equal(-1f, forward.X, 3);
-        Assert.Equal(0.6f, f.Gc.TransposerCamera!.screenX, 3);
+        Assert.Equal(0.6f, f.Gc.TransposerCamera!.ScreenX, 3);
 
         // finishing loads the next level from the origin with fresh counters and no coins
         f.Gc.FinishGame(rewarded: true);
@@ -124,7 +124,7 @@ public class StartupTests
         Assert.Equal(0, f.Gc.CoinsLocal);
         Assert.Equal(0, f.Gc.restartCountInLevel);
         Assert.Equal(0, f.Gc.loseCountInLevel);
-        Assert.Equal(0.4f, f.Gc.TransposerCamera!.screenX, 3);
+        Assert.Equal(0.4f, f.Gc.TransposerCamera!.ScreenX, 3);
     }
 
     [Fact]
