@@ -125,6 +125,7 @@ internal sealed class FlowFixture : IDisposable
         new GameObject("LevelController").AddComponent<LevelController>().Configure(this);
         new GameObject("Vibro_Controller").AddComponent<Vibro_Controller>();
         new GameObject("Analytics").AddComponent<AnalyticsService>();
+        new GameObject("UIController").AddComponent<Wobble.Game.UI.UIController>();
 
         var cameraGame = new GameObject("Camera Game").AddComponent<Camera>();
         cameraGame.Transform.Position = new Vector3(0, 2, -10);
