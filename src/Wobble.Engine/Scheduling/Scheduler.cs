@@ -14,8 +14,12 @@ public sealed class Scheduler
 {
     private readonly Runtime runtime;
     private readonly List<Routine> routines = new();
-    private readonly List<Routine> endOfFrame = new();
-    private readonly List<Routine> fixedWaiters = new();
+    // each wait list has a spare that takes its place while it is being resumed, so routines
+    // that wait again land in the next batch and no frame copies the list
+    private List<Routine> endOfFrame = new();
+    private List<Routine> endOfFrameResuming = new();
+    private List<Routine> fixedWaiters = new();
+    private List<Routine> fixedResuming = new();
     private readonly List<DelayedCall> calls = new();
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
@@ -101,19 +105,19 @@ public sealed class Scheduler
     internal void ResumeFixed()
     {
         if (fixedWaiters.Count == 0) return;
-        var batch = fixedWaiters.ToArray();
-        fixedWaiters.Clear();
-        foreach (var r in batch)
-            if (!r.IsDone) Advance(r);
+        (fixedWaiters, fixedResuming) = (fixedResuming, fixedWaiters);
+        for (int i = 0; i < fixedResuming.Count; i++)
+            if (!fixedResuming[i].IsDone) Advance(fixedResuming[i]);
+        fixedResuming.Clear();
     }
 
     internal void ResumeEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var r in batch)
-            if (!r.IsDone) Advance(r);
+        (endOfFrame, endOfFrameResuming) = (endOfFrameResuming, endOfFrame);
+        for (int i = 0; i < endOfFrameResuming.Count; i++)
+            if (!endOfFrameResuming[i].IsDone) Advance(endOfFrameResuming[i]);
+        endOfFrameResuming.Clear();
     }
 
     private bool Due(Routine r) => r.wait switch
