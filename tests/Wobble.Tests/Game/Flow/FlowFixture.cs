@@ -68,7 +68,7 @@ internal sealed class FlowFixture : IDisposable
         rt.GetSystem<InputSystem>().Source = input;
         AnalyticsService.Services = new AnalyticsService.ServiceSet { AnalyticsClient = analytics };
         GameController.ReviewClientFactory = () => review;
-        if (LayerNames.NameToLayer("BodyPart") < 0) LayerNames.Define("BodyPart", 8);
+        HamsterLayers.EnsureDefined();
 
         skins.skinBodies.Add(new SkinAsset { Name = "Body_Default", skinId = "body_default", category = "Skin.Body", actualGameplayPrefab = new Material { Name = "fur" } });
         levels = Enumerable.Range(1, 6).Select(i => new LevelData { Name = $"Level_{i:00}", sceneName = $"Level_{i:00}" }).ToArray();
