@@ -60,6 +60,9 @@ internal sealed class FlowFixture : IDisposable
     /// <summary>Set before <see cref="Start"/> to wire the main scene's extra objects.</summary>
     public Action<GameController>? configure;
 
+    /// <summary>Adds objects to every level scene as it is built (its name given).</summary>
+    public Action<string>? levelExtras;
+
     public FlowFixture(Action<IPreferences>? seed = null, bool seedFirstLaunch = true)
     {
         Prefs.Use(store);
@@ -188,6 +191,7 @@ internal sealed class FlowFixture : IDisposable
         sun.Transform.SetParent(enviro.Transform, false);
         sun.AddComponent<Light>();
         new GameObject("Level Marker " + name);
+        levelExtras?.Invoke(name);
     }
 
     public int Count(string eventName, string key) => analytics.Events.Count(e => e.Name == eventName && e.Key == key);
