@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.UI;
+using EngineColor = Wobble.Engine.Core.Color;
 
 namespace Wobble.Tests.Engine.UI;
 
@@ -132,5 +133,26 @@ public class PointerEventTests
         Assert.Empty(clicks);
         ui.Tap(Centre + new Vector2(90, 0));
         Assert.Equal(new[] { "Strip" }, clicks);
+    }
+
+    [Fact]
+    public void ACopiedButtonHasItsOwnListenersAndTint()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var original = ui.Button("Original", new Vector2(-200, 0), new Vector2(100, 100), clicks);
+        var copy = GameObject.Instantiate(original, ui.Root);
+        ((RectTransform)copy.Transform).AnchoredPosition = new Vector2(200, 0);
+        Assert.Equal(0, copy.OnClick.ListenerCount);
+        copy.OnClick.AddListener(() => clicks.Add("Copy"));
+
+        ui.Tap(new Vector2(840, 360));
+        ui.Tap(new Vector2(440, 360));
+        Assert.Equal(new[] { "Copy", "Original" }, clicks);
+
+        ui.Press(new Vector2(840, 360));
+        Assert.Equal(copy.PressedColor, copy.GetComponent<Image>()!.Tint);
+        Assert.Equal(EngineColor.White, original.GetComponent<Image>()!.Tint);
+        ui.Release(new Vector2(840, 360));
     }
 }
