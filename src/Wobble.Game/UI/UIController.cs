@@ -152,17 +152,19 @@ public sealed class UIController : Behaviour
             if (blink is not null)
             {
                 blink.KillTweens();
+                blink.Enabled = true;
+                blink.Alpha = 1f;
                 blink.TweenAlpha(0f, 0.3f).SetEase(Ease.OutCubic).SetLoops(-1, LoopType.Yoyo);
             }
         }
         else
         {
             notifyObj?.SetActive(false);
-            // the glow belongs to the badge: without one it rests, fully shown
+            // the glow belongs to the badge: without one it goes too
             if (blink is not null)
             {
                 blink.KillTweens();
-                blink.Alpha = 1f;
+                blink.Enabled = false;
             }
         }
     }
