@@ -55,6 +55,7 @@ public sealed class UIController : Behaviour
     public const float JoystickUnits = 150f;
 
     private Image? imgInputCircle;
+    private Vector3 joystickCentre;
     private Image? imgInputPointer;
 
     protected override void Awake()
@@ -199,26 +200,31 @@ public sealed class UIController : Behaviour
 
     public void ResetJoystick(Vector2 inputPos)
     {
-        if (imgInputCircle is null || imgInputPointer is null || rectInputCircle is null || rectInputPointer is null) return;
-        imgInputCircle.Enabled = true;
-        imgInputPointer.Enabled = true;
-        imgInputCircle.Alpha = 0.1f;
-        imgInputPointer.Alpha = 1f;
-        var p = ScreenToCanvasWorld(inputPos);
-        rectInputCircle.Position = p;
-        rectInputPointer.Position = p;
+        // the centre is kept apart from the images, so the deflection never depends on drawing
+        joystickCentre = ScreenToCanvasWorld(inputPos);
+        if (imgInputCircle is not null)
+        {
+            imgInputCircle.Enabled = true;
+            imgInputCircle.Alpha = 0.1f;
+        }
+        if (imgInputPointer is not null)
+        {
+            imgInputPointer.Enabled = true;
+            imgInputPointer.Alpha = 1f;
+        }
+        if (rectInputCircle is not null) rectInputCircle.Position = joystickCentre;
+        if (rectInputPointer is not null) rectInputPointer.Position = joystickCentre;
     }
 
     /// <summary>Moves the knob towards <paramref name="inputPos"/>, at most one radius from the base; <paramref name="value"/> is the deflection, 0 to 1.</summary>
     public void UpdateJoystick(Vector2 inputPos, ref float value)
     {
-        if (rectInputCircle is null || rectInputPointer is null || !(joystickRadius > 0f))
+        if (!(joystickRadius > 0f))
         {
             value = 0f;
             return;
         }
-        var centre = rectInputCircle.Position;
-        var d = ScreenToCanvasWorld(inputPos) - centre;
+        var d = ScreenToCanvasWorld(inputPos) - joystickCentre;
         d.Z = 0f;
         float length = d.Length();
         if (length > joystickRadius)
@@ -226,7 +232,7 @@ public sealed class UIController : Behaviour
             d *= joystickRadius / length;
             length = joystickRadius;
         }
-        rectInputPointer.Position = centre + d;
+        if (rectInputPointer is not null) rectInputPointer.Position = joystickCentre + d;
         value = Math.Clamp(length / joystickRadius, 0f, 1f);
     }
 
