@@ -356,6 +356,16 @@ public sealed partial class GameController : Behaviour
     public void ShowLoadingIndicator() => Log.Info("loading indicator shown");
     public void HideLoadingIndicator() => Log.Info("loading indicator hidden");
 
+    /// <summary>Plays the catalogue's level <paramref name="levelNumber"/> (1-based) at once, with no progression (the debug window).</summary>
+    public void PlayDebugLevel(int levelNumber)
+    {
+        var catalogue = LevelController.instance
+            ?? throw new InvalidOperationException("no LevelController in the loaded scenes; add one to the Main scene");
+        Level = levelNumber;
+        levelDataDebug = catalogue.GetLevelData(levelNumber - 1);
+        Restart();
+    }
+
     /// <summary>Appends a skin granted outside the wardrobe to "Skin.NewUnlocks".</summary>
     public void AddSkinToUIUnlockList_Notify(string skinId)
     {
