@@ -1,0 +1,213 @@
+using System.Numerics;
+using Wobble.Engine.Storage;
+using Wobble.Engine.UI;
+using Wobble.Game.UI;
+
+namespace Wobble.Tests.Game.UI;
+
+public class UIControllerTests
+{
+    [Theory]
+    [InlineData(1280, 720, 0.375f)]   // landscape: the 1920-unit height decides
+    [InlineData(720, 1280, 0.6667f)]  // portrait
+    public void JoystickRadiusFollowsTheCanvasScale(int w, int h, float scale)
+    {
+        using var f = new ScreensFixture(w, h);
+        Assert.Equal(150f * scale, f.UI.joystickRadius, 2);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0.5f)]
+    [InlineData(3f, 0f, 1f)]          // far past the rim: on the rim, exactly 1
+    [InlineData(0f, 3f, 1f)]
+    [InlineData(-2.1213f, -2.1213f, 1f)]
+    [InlineData(0f, 0f, 0f)]
+    public void KnobIsClampedToTheRim(float rx, float ry, float expected)
+    {
+        using var f = new ScreensFixture();
+        var ui = f.UI;
+        float r = ui.joystickRadius;
+        var start = new Vector2(400f, 300f);
+        ui.ResetJoystick(start);
+        float value = -1f;
+        ui.UpdateJoystick(start + new Vector2(rx, ry) * r, ref value);
+        Assert.Equal(expected, value, 4);
+        var circle = ui.rectInputCircle!;
+        var knob = ui.rectInputPointer!;
+        var d = knob.Position - circle.Position;
+        Assert.Equal(expected * r, d.Length(), 2);
+        // screen y runs down, the canvas's up: a drag down the screen moves the knob down
+        if (ry != 0) Assert.Equal(MathF.Sign(ry), -MathF.Sign(d.Y));
+        Assert.Equal(0.1f, circle.GetComponent<Image>()!.Alpha, 4);
+        Assert.Equal(1f, knob.GetComponent<Image>()!.Alpha, 4);
+    }
+
+    [Fact]
+    public void ResetPutsTheJoystickUnderThePointerAndHideDisablesIt()
+    {
+        using var f = new ScreensFixture();
+        f.UI.ResetJoystick(new Vector2(100f, 200f));
+        Assert.Equal(new Vector3(100f, 720f - 200f, 0f), f.UI.rectInputCircle!.Position);
+        f.UI.HideJoystick();
+        Assert.False(f.UI.rectInputCircle.GetComponent<Image>()!.Enabled);
+        Assert.False(f.UI.rectInputPointer!.GetComponent<Image>()!.Enabled);
+    }
+
+    [Fact]
+    public void StartZoneOpensAfterTheViewAndGameScreenSwapsTheButtons()
+    {
+        using var f = new ScreensFixture();
+        var ui = f.UI;
+        ui.ToMain();
+        f.Advance(1.7f);
+        Assert.False(ui.gameStartZone!.ActiveSelf);
+        f.Advance(0.2f);
+        Assert.True(ui.gameStartZone.ActiveSelf);
+        Assert.True(ui.btnVibro!.GameObject.ActiveSelf);
+        Assert.False(ui.btnReplay!.GameObject.ActiveSelf);
+
+        ui.ToGame();
+        Assert.False(ui.gameStartZone.ActiveSelf);
+        Assert.False(ui.btnSkins!.GameObject.ActiveSelf);
+        Assert.True(ui.btnReplay.GameObject.ActiveSelf);
+        Assert.True(ui.txtLocalScore!.GameObject.ActiveSelf);
+
+        // a game screen shown before the start zone opened keeps it closed
+        ui.ToMain();
+        f.Advance(0.5f);
+        ui.ToGame();
+        f.Advance(2f);
+        Assert.False(ui.gameStartZone.ActiveSelf);
+    }
+
+    [Fact]
+    public void WardrobeSlidesInAndTheBadgePulsesOnlyWhenNotified()
+    {
+        using var f = new ScreensFixture();
+        var ui = f.UI;
+        var slide = (RectTransform)ui.btnSkins!.Transform.GetChild(0);
+        ui.ToMain(notify: true);
+        Assert.Equal(220f, slide.AnchoredPosition.X, 3);
+        f.Advance(0.9f);
+        Assert.Equal(220f, slide.AnchoredPosition.X, 3);   // still waiting out its delay
+        f.Advance(0.8f);
+        Assert.Equal(0f, slide.AnchoredPosition.X, 2);
+        Assert.True(ui.notifyObj!.ActiveSelf);
+        Assert.True(f.IsTweening(ui.notifyObj.Transform));
+
+        ui.ToMain(notify: false);
+        Assert.False(ui.notifyObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void TutorialRunsFiveCyclesAtMostAndGameScreenStopsIt()
+    {
+        using var f = new ScreensFixture();
+        var ui = f.UI;
+        ui.ToMain();
+        f.Advance(2f);
+        ui.StartJoystickTutor();
+        f.Advance(10f);
+        Assert.Equal(5, ui.TutorCycles);
+        Assert.Equal(0f, ui.rectInputCircle!.GetComponent<Image>()!.Alpha, 3);
+
+        ui.StartJoystickTutor();
+        f.Advance(1.0f);
+        int cycles = ui.TutorCycles;
+        ui.ToGame();
+        Assert.False(f.IsTweening(ui.rectInputPointer!));
+        Assert.False(f.IsTweening(ui.rectInputPointer!.GetComponent<Image>()!));
+        Assert.False(f.IsTweening(ui.rectInputCircle.GetComponent<Image>()!));
+        var knobAt = ui.rectInputPointer.AnchoredPosition;
+        f.Advance(3f);
+        Assert.Equal(cycles, ui.TutorCycles);
+        Assert.Equal(knobAt, ui.rectInputPointer.AnchoredPosition);
+    }
+
+    [Fact]
+    public void TutorialEndsAtOnceWhenTheStartZoneIsClosed()
+    {
+        using var f = new ScreensFixture();
+        f.UI.StartJoystickTutor();   // zone still closed: no cycle
+        f.Advance(2f);
+        Assert.Equal(0, f.UI.TutorCycles);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0.7f)]
+    public void FocusOffClosesOnlyWhenAsked(bool close, float expected)
+    {
+        using var f = new ScreensFixture();
+        f.UI.FocusOff(Vector3.Zero, 0.3f, 0.7f, close);
+        Assert.Equal(1f, f.UI.cgFocus!.Alpha);
+        f.Advance(1f);
+        Assert.Equal(expected, f.UI.rectMask!.LocalScale.X, 3);
+        Assert.Equal(1f, f.UI.cgFocus.Alpha);
+    }
+
+    [Fact]
+    public void FocusOnOpensWidensAndHides()
+    {
+        using var f = new ScreensFixture();
+        f.UI.FocusOff(Vector3.Zero, 0.2f);
+        f.Advance(0.5f);
+        f.UI.FocusOn(Vector3.Zero, 0.3f, 1f);
+        f.Advance(0.55f);
+        Assert.Equal(1f, f.UI.rectMask!.LocalScale.X, 1);
+        Assert.Equal(1f, f.UI.cgFocus!.Alpha);
+        f.Advance(0.5f);
+        Assert.Equal(6f, f.UI.rectMask.LocalScale.X, 3);
+        Assert.Equal(0f, f.UI.cgFocus.Alpha);
+    }
+
+    [Fact]
+    public void FadeInShowsAndFadeOutHidesTheImage()
+    {
+        using var f = new ScreensFixture();
+        var fade = f.UI.imgFade!;
+        f.UI.FadeIn();
+        f.Advance(0.4f);
+        Assert.True(fade.Enabled);
+        Assert.Equal(1f, fade.Alpha, 3);
+        f.UI.FadeOut();
+        f.Advance(0.4f);
+        Assert.False(fade.Enabled);
+        Assert.Equal(0f, fade.Alpha, 3);
+    }
+
+    [Theory]
+    [InlineData(null, true, false)]    // no store value, no switch object to write one: off
+    [InlineData(0, true, false)]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, true)]
+    public void StoredVibrationPicksThePicture(int? stored, bool withSwitch, bool on)
+    {
+        using var f = new ScreensFixture(vibro: withSwitch && stored is not null, seed: s => { if (stored is { } v) s.SetInt("Settings.vibro", v); });
+        var ui = f.UI;
+        Assert.Same(on ? ui.spVibroOn : ui.spVibroOff, ui.imgVibro!.Sprite);
+        if (f.Vibro is not null) Assert.Equal(on, f.Vibro.vibrate);
+        Assert.Equal(on ? 1 : 0, Prefs.GetInt("Settings.vibro", 0));
+    }
+
+    [Fact]
+    public void VibrationToggleFlipsTheSettingAndPicture()
+    {
+        using var f = new ScreensFixture(seed: s => s.SetInt("Settings.vibro", 0));
+        f.UI.btnVibro!.Press();
+        Assert.True(f.Vibro!.vibrate);
+        Assert.Equal(1, Prefs.GetInt("Settings.vibro", 0));
+        Assert.Same(f.UI.spVibroOn, f.UI.imgVibro!.Sprite);
+        f.UI.SwitchVibro();
+        Assert.False(f.Vibro.vibrate);
+        Assert.Same(f.UI.spVibroOff, f.UI.imgVibro.Sprite);
+    }
+
+    [Fact]
+    public void LocalScoreShowsTheDecimalCount()
+    {
+        using var f = new ScreensFixture();
+        f.UI.UpdateLocalScore(1234);
+        Assert.Equal("1234", f.UI.txtLocalScore!.Value);
+    }
+}
