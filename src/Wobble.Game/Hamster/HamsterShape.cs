@@ -25,7 +25,7 @@ public sealed class HamsterShape
     /// <summary>The Player-tagged collider inside the middle spine.</summary>
     public float PlayerRadius = 0.28f;
 
-    public float HeadMass = 0.8f, SpineMass = 0.5f, LegMass = 2.0f, ArmMass = 0.5f;
+    public float HeadMass = 1.0f, SpineMass = 0.4f, LegMass = 2.0f, ArmMass = 0.4f;
     /// <summary>Linear and angular damping of every body.</summary>
     public float Drag = 0.1f, AngularDrag = 2f;
 
