@@ -1,144 +1,84 @@
-using System.Numerics;
-using Wobble.Engine.Core;
-using Wobble.Engine.Physics;
-using Wobble.Engine.Storage;
+using System.Globalization;
 using Wobble.Game.Hamster;
-using Wobble.Game.Sandboxes;
 using Xunit.Abstractions;
+using static Wobble.Tests.Game.Hamster.HamsterTrials;
 
 namespace Wobble.Tests.Game.Hamster;
 
-/// <summary>The hamster in its sandbox, in simulated time.</summary>
+/// <summary>The authored hamster in its sandbox, in simulated time.</summary>
 public class HamsterSandboxTests(ITestOutputHelper output)
 {
-    private const float Frame = 1 / 60f;
-
-    private static HamsterController Load(Runtime rt, Vector3? at = null)
-    {
-        Prefs.Use(new MemoryPreferences());
-        Rng.Seed(3);
-        SandboxHamster.Register(rt.Scenes);
-        rt.Scenes.LoadScene(SandboxHamster.SceneName);
-        var hc = rt.Scenes.FindFirst<HamsterController>()!;
-        if (at is { } p) Move(hc, p);
-        rt.Step(Frame);
-        return hc;
-    }
-
-    /// <summary>Moves the whole ragdoll by the offset that puts its root at <paramref name="p"/>.</summary>
-    private static void Move(HamsterController hc, Vector3 p)
-    {
-        var delta = p - hc.Transform.Position;
-        foreach (var rb in hc.GetComponentsInChildren<Rigidbody>())
-        {
-            rb.Position += delta;
-            rb.Velocity = Vector3.Zero;
-        }
-    }
-
-    private static void Hold(Runtime rt, HamsterController hc, float sx, float sy, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-        {
-            hc.SetXY(sx, sy);
-            rt.Step(Frame);
-        }
-    }
-
-    private static bool Upright(HamsterController hc) =>
-        hc.rBodyHead!.Position.Y > hc.rBodySpine2!.Position.Y && hc.rBodySpine2.Position.Y > hc.rBodyLeg!.Position.Y - 0.05f;
-
-    private void Trace(HamsterController hc, string label) =>
-        output.WriteLine($"{label}: head {hc.rBodyHead!.Position} spine2 {hc.rBodySpine2!.Position} leg {hc.rBodyLeg!.Position} arm {hc.rBodyArm!.Position} onGround {hc.legOnGround}/{hc.armOnGround}");
-
     [Fact]
     public void HoldingTheStickForwardWalksFiveUnitsInFiveSecondsUpright()
     {
-        using var rt = new Runtime();
-        var hc = Load(rt);
-        Hold(rt, hc, 0f, 0f, 0.5f);
-        float startX = hc.GetHeadPosition().X;
-        for (int s = 0; s < 5; s++)
-        {
-            Hold(rt, hc, 1f, 0f, 1f);
-            Trace(hc, $"t={s + 1}");
-            Assert.True(hc.rBodyHead!.Position.Y > hc.rBodySpine2!.Position.Y, "the head stays above the spine");
-        }
-        float walked = (hc.GetHeadPosition().X - startX) * hc.Direction;
-        output.WriteLine($"walked {walked}");
-        Assert.True(walked >= 5f, $"walked only {walked} units in 5 s");
-    }
-
-    [Fact(Skip = "ragdoll tuning not there yet: see the hamster notes")]
-    public void WalkingGetsOverTheStepAndUpTheSlope()
-    {
-        using var rt = new Runtime();
-        var hc = Load(rt, new Vector3(SandboxHamster.StepX - 1.5f, 0, 0));
-        Hold(rt, hc, 1f, 0f, 6f);
-        Trace(hc, "after 6 s");
-        Assert.True(hc.rBodyLeg!.Position.X > SandboxHamster.StepX + 0.5f, "over the step");
-        Hold(rt, hc, 1f, 0f, 6f);
-        Trace(hc, "after 12 s");
-        Assert.True(hc.rBodyLeg!.Position.X > SandboxHamster.SlopeX + SandboxHamster.SlopeRun, "up the slope");
-        Assert.True(Upright(hc));
+        var r = Walk(null);
+        output.WriteLine($"walked {r.Value}: {r.Log}");
+        Assert.True(r.Value >= 5f, $"walked only {r.Value} units in 5 s: {r.Log}");
+        Assert.True(r.Upright, $"the head dropped below the spine: {r.Log}");
     }
 
     [Fact]
     public void BacksUpWhenTheStickPointsBehind()
     {
-        using var rt = new Runtime();
-        var hc = Load(rt);
-        Hold(rt, hc, 0f, 0f, 0.5f);
-        float startX = hc.GetHeadPosition().X;
-        Hold(rt, hc, -1f, 0f, 2f);
-        Trace(hc, "backed");
-        Assert.True(hc.GetHeadPosition().X < startX - 0.5f, "moved backwards");
-        Assert.True(Upright(hc));
+        var r = Back(null);
+        output.WriteLine($"backed {r.Value}: {r.Log}");
+        Assert.True(r.Value > 0.5f, $"backed only {r.Value} units in 2 s: {r.Log}");
+        Assert.True(r.Upright, $"fell over backing up: {r.Log}");
     }
 
-    [Fact(Skip = "ragdoll tuning not there yet: see the hamster notes")]
+    [Fact]
+    public void WalkingGetsOverTheStepAndUpTheSlope()
+    {
+        var r = Climb(null);
+        output.WriteLine(r.Log);
+        Assert.True(r.Value >= 1f, $"stuck at the step: {r.Log}");
+        Assert.True(r.Value >= 2f, $"stuck on the slope: {r.Log}");
+        Assert.True(r.Upright, $"climbed but fell over: {r.Log}");
+    }
+
+    [Fact]
     public void LaidOnItsBackItIsOnItsFeetWithinTwoAndAHalfSeconds()
     {
-        using var rt = new Runtime();
-        var hc = Load(rt);
-        Hold(rt, hc, 0f, 0f, 0.3f);
-        // tip it backwards about the feet by 90°
-        var pivot = hc.LegGroundCheckPoint!.Position;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        foreach (var rb in hc.GetComponentsInChildren<Rigidbody>())
-        {
-            rb.Position = pivot + Vector3.Transform(rb.Position - pivot, turn) + new Vector3(0, 0.3f, 0);
-            rb.Rotation = turn * rb.Rotation;
-            rb.Velocity = Vector3.Zero;
-            rb.AngularVelocity = Vector3.Zero;
-        }
-        rt.Step(Frame);
-        Trace(hc, "laid");
-        Assert.False(Upright(hc));
-        float t = 0;
-        while (t < 2.5f && !(Upright(hc) && hc.legOnGround))
-        {
-            rt.Step(Frame);
-            t += Frame;
-            if ((int)(t / Frame) % 15 == 0) Trace(hc, $"t={t:0.00} standUp={hc.standUpTimer:0.00}");
-        }
-        Trace(hc, $"after {t:0.00} s");
-        Assert.True(Upright(hc) && hc.legOnGround, "back on its feet");
+        var r = StandUp(null);
+        output.WriteLine($"{r.Value} s: {r.Log}");
+        Assert.True(r.Value <= 2.5f, $"not on its feet within 2.5 s ({r.Value}): {r.Log}");
     }
 
-    [Fact(Skip = "ragdoll tuning not there yet: see the hamster notes")]
-    public void ReleasedAfterAWalkItSettlesAndStaysPut()
+    [Fact]
+    public void ReleasedAfterAWalkItSettlesUprightAndStaysPut()
     {
-        using var rt = new Runtime();
-        var hc = Load(rt);
-        Hold(rt, hc, 1f, 0f, 2f);
-        Hold(rt, hc, 0f, 0f, 1.5f);
-        var rest = hc.GetHeadPosition();
-        Hold(rt, hc, 0f, 0f, 5f);
-        Trace(hc, "settled");
-        float drift = Vector3.Distance(hc.GetHeadPosition(), rest);
-        output.WriteLine($"drift {drift}");
-        Assert.True(drift <= 0.3f, $"drifted {drift} units");
-        Assert.True(Upright(hc));
+        var r = Settle(null);
+        output.WriteLine($"drift {r.Value}: {r.Log}");
+        Assert.True(r.Value <= 0.3f, $"drifted {r.Value} units: {r.Log}");
+        Assert.True(r.Upright, $"did not stay upright at rest: {r.Log}");
+    }
+
+    /// <summary>
+    /// The tuning bench. With WOBBLE_HAMSTER_TUNE set to variants separated by ';' (each
+    /// "Field=value,Field=x:y:z" over the authored proportions) it prints every trial for each;
+    /// without it, it checks that the authored proportions pass them all.
+    /// </summary>
+    [Fact]
+    public void TuningBench()
+    {
+        var env = Environment.GetEnvironmentVariable("WOBBLE_HAMSTER_TUNE");
+        var specs = string.IsNullOrWhiteSpace(env) ? new[] { "" } : env.Split(';');
+        bool allPass = true;
+        foreach (var spec in specs)
+        {
+            var shape = Variant(spec);
+            var walk = Walk(shape);
+            var back = Back(shape);
+            var climb = Climb(shape);
+            var stand = StandUp(shape);
+            var settle = Settle(shape);
+            bool pass = walk.Value >= 5f && walk.Upright && back.Value > 0.5f && back.Upright
+                && climb.Value >= 2f && climb.Upright && stand.Value <= 2.5f && settle.Value <= 0.3f && settle.Upright;
+            allPass &= pass;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"[{(pass ? "PASS" : "fail")}] {(spec == "" ? "(authored)" : spec)}\n  walk {walk.Value:0.00} up={walk.Upright} | back {back.Value:0.00} up={back.Upright} | climb {climb.Value} up={climb.Upright} | stand {stand.Value:0.00}s | settle {settle.Value:0.000} up={settle.Upright}"));
+            output.WriteLine($"  walk: {walk.Log}\n  climb: {climb.Log}\n  stand: {stand.Log}\n  settle: {settle.Log}");
+        }
+        if (string.IsNullOrWhiteSpace(env)) Assert.True(allPass, "the authored hamster fails a trial; see the output");
     }
 }
