@@ -89,8 +89,8 @@ public class HamsterControllerTests
             rt.Step(Frame);
             Assert.False(hc.legOnGround || hc.armOnGround);
         }
-        // a driven head would be pushed forward to maxSpeed at once
-        Assert.True(hc.rBodyHead!.Velocity.X < 0.5f, $"head pushed to {hc.rBodyHead.Velocity}");
+        // a driven head is clamped to maxSpeed every frame; a falling one soon outruns it
+        Assert.True(hc.rBodyHead!.Velocity.Length() > hc.maxSpeed, $"head held to {hc.rBodyHead.Velocity}");
     }
 
     [Fact]

@@ -71,13 +71,15 @@ public class HamsterSandboxTests(ITestOutputHelper output)
             var back = Back(shape);
             var climb = Climb(shape);
             var stand = StandUp(shape);
+            // further over than this it needs the full backward roll, which this build does not reach in time
+            var standSteep = StandUp(shape, 135f);
             var settle = Settle(shape);
             bool pass = walk.Value >= 5f && walk.Upright && back.Value > 0.5f && back.Upright
                 && climb.Value >= 2f && climb.Upright && stand.Value <= 2.5f && settle.Value <= 0.3f && settle.Upright;
             allPass &= pass;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[{(pass ? "PASS" : "fail")}] {(spec == "" ? "(authored)" : spec)}\n  walk {walk.Value:0.00} up={walk.Upright} | back {back.Value:0.00} up={back.Upright} | climb {climb.Value} up={climb.Upright} | stand {stand.Value:0.00}s | settle {settle.Value:0.000} up={settle.Upright}"));
-            output.WriteLine($"  walk: {walk.Log}\n  climb: {climb.Log}\n  stand: {stand.Log}\n  settle: {settle.Log}");
+                $"[{(pass ? "PASS" : "fail")}] {(spec == "" ? "(authored)" : spec)}\n  walk {walk.Value:0.00} up={walk.Upright} | back {back.Value:0.00} up={back.Upright} | climb {climb.Value} up={climb.Upright} | stand {stand.Value:0.00}s/{standSteep.Value:0.00}s | settle {settle.Value:0.000} up={settle.Upright}"));
+            output.WriteLine($"  walk: {walk.Log}\n  climb: {climb.Log}\n  stand: {stand.Log}\n  stand 135: {standSteep.Log}\n  settle: {settle.Log}");
         }
         if (string.IsNullOrWhiteSpace(env)) Assert.True(allPass, "the authored hamster fails a trial; see the output");
     }

@@ -17,6 +17,9 @@ public static class HamsterTrials
 {
     public const float Frame = 1 / 60f;
 
+    /// <summary>WOBBLE_HAMSTER_TRACE set: trials log the pose as they go.</summary>
+    public static bool Tracing => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WOBBLE_HAMSTER_TRACE"));
+
     /// <summary>What one trial saw; <see cref="Log"/> holds a trace for failure messages.</summary>
     public sealed record Result(float Value, bool Upright, string Log);
 
@@ -103,19 +106,20 @@ public static class HamsterTrials
         {
             Hold(rt, hc, 1f, 0f, 0.5f);
             t += 0.5f;
+            if (Tracing) log += FormattableString.Invariant($"\n    {t:0.0}s yAI {hc.y_AI:0.0} ") + Pose(hc);
             if (stage == 0 && hc.rBodyLeg!.Position.X > SandboxHamster.StepX + 0.5f) { stage = 1; log += FormattableString.Invariant($"step at {t:0.0}s; "); }
             if (hc.rBodyLeg!.Position.X > SandboxHamster.SlopeX + SandboxHamster.SlopeRun) { stage = 2; log += FormattableString.Invariant($"slope at {t:0.0}s; "); }
         }
         return new Result(stage, Upright(hc), log + Pose(hc));
     }
 
-    /// <summary>Laid on its back with no input: seconds until it is upright with its feet down (NaN: not within 4 s).</summary>
-    public static Result StandUp(HamsterShape? shape)
+    /// <summary>Laid on its back (turned <paramref name="degrees"/> backwards) with no input: seconds until it is upright with its feet down (NaN: not within 4 s).</summary>
+    public static Result StandUp(HamsterShape? shape, float degrees = 90f)
     {
         using var rt = new Runtime();
         var hc = Load(rt, shape);
         Hold(rt, hc, 0f, 0f, 0.5f);
-        LayOnBack(hc);
+        LayOnBack(hc, degrees);
         rt.Step(Frame);
         bool laid = !Upright(hc);
         string log = "laid " + Pose(hc);
@@ -125,16 +129,18 @@ public static class HamsterTrials
             hc.SetXY(0f, 0f);
             rt.Step(Frame);
             t += Frame;
+            if (Tracing && (int)MathF.Round(t / Frame) % 15 == 0)
+                log += FormattableString.Invariant($"\n    {t:0.00}s timer {hc.standUpTimer:0.00} up {hc.rBodySpine2!.Transform.Up.X:0.00},{hc.rBodySpine2.Transform.Up.Y:0.00} ") + Pose(hc);
         }
         return new Result(laid && Upright(hc) && hc.legOnGround ? t : float.NaN, Upright(hc), log + "; then " + Pose(hc));
     }
 
-    /// <summary>Turns the ragdoll a quarter turn backwards about its feet and sets it down with its lowest collider just above the floor.</summary>
-    public static void LayOnBack(HamsterController hc)
+    /// <summary>Turns the ragdoll <paramref name="degrees"/> backwards about its feet and sets it down with its lowest collider just above the floor.</summary>
+    public static void LayOnBack(HamsterController hc, float degrees)
     {
         var bodies = hc.GetComponentsInChildren<Rigidbody>();
         var pivot = hc.LegGroundCheckPoint!.Position;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * EulerMath.Deg2Rad);
         foreach (var rb in bodies)
         {
             rb.Position = pivot + Vector3.Transform(rb.Position - pivot, turn);
@@ -144,8 +150,8 @@ public static class HamsterTrials
         }
         float lowest = float.MaxValue;
         foreach (var rb in bodies)
-            foreach (var c in rb.GetComponentsInChildren<SphereCollider>())
-                if (c.AttachedRigidbody == rb) lowest = MathF.Min(lowest, c.Transform.Position.Y - c.Radius);
+            foreach (var c in rb.GetComponentsInChildren<Collider>())
+                if (c.AttachedRigidbody == rb) lowest = MathF.Min(lowest, c.Bounds.Min.Y);
         var lift = new Vector3(0f, 0.02f - lowest, 0f);
         foreach (var rb in bodies) rb.Position += lift;
     }
@@ -160,12 +166,16 @@ public static class HamsterTrials
         var rest = hc.GetHeadPosition();
         float drift = 0;
         bool upright = true;
+        string log = "";
+        int frame = 0;
         Hold(rt, hc, 0f, 0f, 5f, () =>
         {
+            if (Tracing && frame++ % 30 == 0)
+                log += FormattableString.Invariant($"\n    v {hc.rBodyHead!.Velocity.X:0.00},{hc.rBodyHead.Velocity.Y:0.00} leg v {hc.rBodyLeg!.Velocity.X:0.00} w {hc.rBodyLeg.AngularVelocity.Z:0.00} fr {hc.limbFriction!.DynamicFriction} md {hc.moveDir.X:0.0},{hc.moveDir.Y:0.00} ") + Pose(hc);
             drift = MathF.Max(drift, Vector3.Distance(hc.GetHeadPosition(), rest));
             upright &= Upright(hc);
         });
-        return new Result(drift, upright, Pose(hc));
+        return new Result(drift, upright, log + Pose(hc));
     }
 
     /// <summary>
