@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Wobble.Engine.Core;
 
 namespace Wobble.Desktop.Verbs;
@@ -14,6 +16,8 @@ public sealed class ScreenshotOptions
     public required string Out { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>Control axes held for the whole run, each in [−1, 1]; null leaves the controls alone.</summary>
+    public Vector2? Stick { get; init; }
 
     public int Frames => Math.Max(1, (int)MathF.Round(Seconds * FramesPerSecond));
 
@@ -27,11 +31,25 @@ public sealed class ScreenshotOptions
         int width = line.GetInt("width", 1280);
         int height = line.GetInt("height", 720);
         if (width < 16 || height < 16 || width > 8192 || height > 8192) throw new UsageException("--width and --height must be between 16 and 8192 pixels");
-        return new ScreenshotOptions { Scene = scene, Seconds = seconds, Out = Path.GetFullPath(output), Width = width, Height = height };
+        var stick = ParseStick(line.Get("stick"));
+        return new ScreenshotOptions { Scene = scene, Seconds = seconds, Out = Path.GetFullPath(output), Width = width, Height = height, Stick = stick };
+    }
+
+    private static Vector2? ParseStick(string? text)
+    {
+        if (text is null) return null;
+        var parts = text.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && x is >= -1f and <= 1f && y is >= -1f and <= 1f)
+            return new Vector2(x, y);
+        throw new UsageException($"--stick takes two axes X,Y, each between -1 and 1 (e.g. --stick 1,0), not '{text}'");
     }
 
     /// <summary>Prepares the runtime before the scene loads (input held for the whole run, and so on).</summary>
     public void Apply(Runtime runtime)
     {
+        if (Stick is { } axes) runtime.GetSystem<HeldStick>().Axes = axes;
     }
 }

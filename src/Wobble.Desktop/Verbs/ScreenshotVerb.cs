@@ -9,7 +9,7 @@ namespace Wobble.Desktop.Verbs;
 public sealed class ScreenshotVerb : IVerb
 {
     public string Name => "screenshot";
-    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--data-dir DIR] [--content-dir DIR]";
+    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--data-dir DIR] [--content-dir DIR]";
 
     public int Run(CommandLine line)
     {

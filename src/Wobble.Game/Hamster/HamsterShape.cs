@@ -9,7 +9,7 @@ namespace Wobble.Game.Hamster;
 /// </summary>
 public sealed class HamsterShape
 {
-    public Vector3 HeadPos = new(0.42f, 1.40f, 0f);
+    public Vector3 HeadPos = new(0.42f, 1.25f, 0f);
     public float HeadRadius = 0.38f;
     public Vector3 HeadRadii = new(0.46f, 0.42f, 0.44f);
     public Vector3 Spine1Pos = new(0.22f, 1.00f, 0f);
@@ -18,21 +18,33 @@ public sealed class HamsterShape
     public float Spine2Radius = 0.34f;
     public Vector3 Spine3Pos = new(-0.22f, 0.58f, 0f);
     public float Spine3Radius = 0.34f;
+    /// <summary>The leg body's centre of mass; its collider sits <see cref="LegColliderOffset"/> from it.</summary>
     public Vector3 LegPos = new(-0.18f, 0.24f, 0f);
     public float LegRadius = 0.22f;
-    public Vector3 ArmPos = new(0.50f, 0.20f, 0f);
-    public float ArmRadius = 0.18f;
+    public Vector3 LegColliderOffset = Vector3.Zero;
+    /// <summary>The feet's ground check sphere (0.4 units), in rest space.</summary>
+    public Vector3 LegGroundCheck = new(-0.18f, 0.1f, 0f);
+    public Vector3 ArmPos = new(0.85f, 0.20f, 0f);
+    public float ArmRadius = 0.15f;
+    public Vector3 ArmColliderOffset = new(0f, 0.12f, 0f);
+    /// <summary>
+    /// A limb collider as a runner instead of a ball: total length (0 keeps the ball) and the
+    /// degrees its front end tilts up, so a ledge slides under it instead of stopping it.
+    /// </summary>
+    public float ArmSkiLength = 0.7f, ArmSkiTilt = 45f, LegSkiLength = 0f, LegSkiTilt = 0f;
     /// <summary>The Player-tagged collider inside the middle spine.</summary>
     public float PlayerRadius = 0.28f;
 
-    public float HeadMass = 1f, SpineMass = 1f, LegMass = 1.2f, ArmMass = 0.6f;
+    public float HeadMass = 1.0f, Spine1Mass = 0.4f, Spine2Mass = 0.4f, Spine3Mass = 2.5f, LegMass = 1.6f, ArmMass = 0.4f;
     /// <summary>Linear and angular damping of every body.</summary>
     public float Drag = 0.1f, AngularDrag = 2f;
 
     /// <summary>Half-range of in-plane bending at each spine joint, degrees.</summary>
-    public float SpineBend = 18f;
-    public float NeckBend = 25f;
-    public float LimbBend = 30f;
+    public float SpineBend = 8f;
+    public float NeckBend = 12f;
+    public float LegBend = 15f, ArmBend = 15f;
+    /// <summary>Joint springs back to the rest shape: newton-metres per radian, and the damper.</summary>
+    public float NeckStiffness = 1500f, SpineStiffness = 1500f, LegStiffness = 1500f, ArmStiffness = 1500f, JointDamping = 40f;
 
     // skin
     public Vector3 RumpCenter = new(-0.2f, 0.55f, 0f);
@@ -53,5 +65,5 @@ public sealed class HamsterShape
     public Vector3 FootProbeOffset = new(0.12f, 0.1f, 0f);
 
     // drive
-    public float MaxSpeed = 2f;
+    public float MaxSpeed = 1.9f;
 }

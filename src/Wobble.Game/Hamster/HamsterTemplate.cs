@@ -57,15 +57,16 @@ public static class HamsterTemplate
         HamsterLayers.EnsureDefined();
         var root = new GameObject(name);
         var hc = root.AddComponent<HamsterController>();
+        root.AddComponent<RagdollSelfCollision>();
         hc.maxSpeed = s.MaxSpeed;
         hc.direction = 1;
 
-        var head = Body(root, "Head", s.HeadPos, s.HeadRadius, s.HeadMass, BodyPart.head, s);
-        var spine1 = Body(root, "Spine_1", s.Spine1Pos, s.Spine1Radius, s.SpineMass, BodyPart.spine, s);
-        var spine2 = Body(root, "Spine_2", s.Spine2Pos, s.Spine2Radius, s.SpineMass, BodyPart.spine, s);
-        var spine3 = Body(root, "Spine_3", s.Spine3Pos, s.Spine3Radius, s.SpineMass, BodyPart.spine, s);
-        var leg = Body(root, "Leg", s.LegPos, s.LegRadius, s.LegMass, BodyPart.leg, s);
-        var arm = Body(root, "Arm", s.ArmPos, s.ArmRadius, s.ArmMass, BodyPart.arm, s);
+        var head = Body(root, "Head", s.HeadPos, s.HeadRadius, Vector3.Zero, s.HeadMass, BodyPart.head, s);
+        var spine1 = Body(root, "Spine_1", s.Spine1Pos, s.Spine1Radius, Vector3.Zero, s.Spine1Mass, BodyPart.spine, s);
+        var spine2 = Body(root, "Spine_2", s.Spine2Pos, s.Spine2Radius, Vector3.Zero, s.Spine2Mass, BodyPart.spine, s);
+        var spine3 = Body(root, "Spine_3", s.Spine3Pos, s.Spine3Radius, Vector3.Zero, s.Spine3Mass, BodyPart.spine, s);
+        var leg = Body(root, "Leg", s.LegPos, s.LegRadius, s.LegColliderOffset, s.LegMass, BodyPart.leg, s, s.LegSkiLength, s.LegSkiTilt);
+        var arm = Body(root, "Arm", s.ArmPos, s.ArmRadius, s.ArmColliderOffset, s.ArmMass, BodyPart.arm, s, s.ArmSkiLength, s.ArmSkiTilt);
 
         // the collider zones and vehicles look for
         var player = Child(spine2.GameObject, "Body", s.Spine2Pos);
@@ -74,11 +75,11 @@ public static class HamsterTemplate
         player.AddComponent<SphereCollider>().Radius = s.PlayerRadius;
         player.AddComponent<BodyPartInfo>().bodyPart = BodyPart.spine;
 
-        HamsterJoints.Join(spine1, head, Vector3.Lerp(s.Spine1Pos, s.HeadPos, 0.6f), s.NeckBend);
-        HamsterJoints.Join(spine2, spine1, Vector3.Lerp(s.Spine2Pos, s.Spine1Pos, 0.5f), s.SpineBend);
-        HamsterJoints.Join(spine3, spine2, Vector3.Lerp(s.Spine3Pos, s.Spine2Pos, 0.5f), s.SpineBend);
-        HamsterJoints.Join(spine3, leg, Vector3.Lerp(s.Spine3Pos, s.LegPos, 0.5f), s.LimbBend);
-        HamsterJoints.Join(spine1, arm, Vector3.Lerp(s.Spine1Pos, s.ArmPos, 0.4f), s.LimbBend);
+        HamsterJoints.Join(spine1, head, Vector3.Lerp(s.Spine1Pos, s.HeadPos, 0.6f), s.NeckBend, s.NeckStiffness, s.JointDamping);
+        HamsterJoints.Join(spine2, spine1, Vector3.Lerp(s.Spine2Pos, s.Spine1Pos, 0.5f), s.SpineBend, s.SpineStiffness, s.JointDamping);
+        HamsterJoints.Join(spine3, spine2, Vector3.Lerp(s.Spine3Pos, s.Spine2Pos, 0.5f), s.SpineBend, s.SpineStiffness, s.JointDamping);
+        HamsterJoints.Join(spine3, leg, Vector3.Lerp(s.Spine3Pos, s.LegPos, 0.5f), s.LegBend, s.LegStiffness, s.JointDamping);
+        HamsterJoints.Join(spine1, arm, Vector3.Lerp(s.Spine1Pos, s.ArmPos, 0.4f), s.ArmBend, s.ArmStiffness, s.JointDamping);
 
         // head rig: Head / HeadPivot / Face (first), L_Ear, R_Ear
         var pivot = Child(head.GameObject, "HeadPivot", s.HeadPos);
@@ -151,7 +152,7 @@ public static class HamsterTemplate
         armIK.idlePoint = Child(arm.GameObject, "ArmIdlePoint", s.Wrist).Transform;
         armIK.offsetFromGround = s.ArmFootholdOffset;
 
-        hc.LegGroundCheckPoint = Child(leg.GameObject, "LegGroundCheckPoint", new Vector3(s.LegPos.X, 0.1f, 0)).Transform;
+        hc.LegGroundCheckPoint = Child(leg.GameObject, "LegGroundCheckPoint", s.LegGroundCheck).Transform;
         hc.spine2 = spine2.Transform;
         hc.rBodyHead = head;
         hc.rBodySpine1 = spine1;
@@ -204,7 +205,7 @@ public static class HamsterTemplate
         };
     }
 
-    private static Rigidbody Body(GameObject root, string name, Vector3 pos, float radius, float mass, BodyPart part, HamsterShape s)
+    private static Rigidbody Body(GameObject root, string name, Vector3 pos, float radius, Vector3 colliderOffset, float mass, BodyPart part, HamsterShape s, float skiLength = 0f, float skiTilt = 0f)
     {
         var go = Child(root, name, pos);
         go.Tag = HamsterLayers.BodyPartTag;
@@ -215,7 +216,24 @@ public static class HamsterTemplate
         rb.AngularDrag = s.AngularDrag;
         // the hamster plays in the x-y plane until something kills it
         rb.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
-        go.AddComponent<SphereCollider>().Radius = radius;
+        if (skiLength > 2f * radius)
+        {
+            var ski = Child(go, name + "_Runner", pos + colliderOffset);
+            ski.Tag = HamsterLayers.BodyPartTag;
+            ski.Layer = HamsterLayers.BodyPartLayer;
+            ski.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, skiTilt * EulerMath.Deg2Rad);
+            var capsule = ski.AddComponent<CapsuleCollider>();
+            capsule.Direction = 0;
+            capsule.Radius = radius;
+            capsule.Height = skiLength;
+            ski.AddComponent<BodyPartInfo>().bodyPart = part;
+        }
+        else
+        {
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.Radius = radius;
+            sphere.Center = colliderOffset;
+        }
         go.AddComponent<BodyPartInfo>().bodyPart = part;
         return rb;
     }
