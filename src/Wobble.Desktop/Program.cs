@@ -19,6 +19,10 @@ public static class Program
             return 2;
         }
 
+        // the canvas is drawn over every 3D frame, in the window and in screenshots
+        Wobble.Render.SceneRenderer.OverlayDrawer = Wobble.Render.Ui.UiRenderer.Draw;
+        if (line.Get("content-dir") is { Length: > 0 } contentDir) Wobble.Render.Ui.UiRenderer.ContentDirectory = Path.GetFullPath(contentDir);
+
         var verb = VerbTable.Find(line.Verb);
         if (verb is null)
         {
