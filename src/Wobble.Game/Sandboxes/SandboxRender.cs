@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
+using Wobble.Engine.UI;
+using Wobble.Game.UI;
 
 namespace Wobble.Game.Sandboxes;
 
@@ -96,8 +98,74 @@ public static class SandboxRender
         text.CharacterSize = 1.2f;
         text.Color = new Color(1f, 1f, 1f);
 
-        // canvas part (a button, a progress bar, a circular focus mask and the texts "哇,谢谢" and "获取"):
-        // the interface is added here by the canvas side
+        BuildCanvas();
+    }
+
+    /// <summary>Canvas: a "获取" button at the bottom right, a progress bar at the top, a "哇,谢谢" banner and a circular focus opening at the bottom left.</summary>
+    private static void BuildCanvas()
+    {
+        var root = GameObject.WithTransform<RectTransform>("Canvas");
+        root.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1280f, 720f);
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = (RectTransform)root.Transform;
+
+        var button = Rect("Button", canvas, new Vector2(1f, 0f), new Vector2(-150f, 80f), new Vector2(220f, 90f));
+        var face = button.GameObject.AddComponent<Image>();
+        face.Sprite = UiArt.Get(UiArt.Rounded);
+        face.Type = ImageType.Sliced;
+        face.Color = Orange;
+        button.GameObject.AddComponent<Button>().TargetGraphic = face;
+        Label("Label", button, "获取", 44f);
+
+        var barBack = Rect("Progress Bar", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(480f, 34f));
+        var back = barBack.GameObject.AddComponent<Image>();
+        back.Sprite = UiArt.Get(UiArt.Rounded);
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(0.23f, 0.18f, 0.43f, 0.75f);
+        var fill = Rect("Fill", barBack, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(470f, 24f));
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0.62f;
+        fillImage.Color = Green;
+
+        var banner = Rect("Thanks", canvas, new Vector2(0f, 1f), new Vector2(230f, -110f), new Vector2(420f, 80f));
+        Label("Text", banner, "哇,谢谢", 56f);
+
+        var focus = Rect("Focus", canvas, new Vector2(0f, 0f), new Vector2(170f, 120f), new Vector2(260f, 180f));
+        var cover = focus.GameObject.AddComponent<CircleHoleOverlay>();
+        cover.Color = new Color(0.1f, 0.06f, 0.2f, 0.85f);
+        cover.Feather = 4f;
+        cover.Hole = Rect("Opening", focus, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+    }
+
+    private static RectTransform Rect(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.WithTransform<RectTransform>(name);
+        var rect = (RectTransform)go.Transform;
+        rect.SetParent(parent, false);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    private static void Label(string name, RectTransform parent, string value, float size)
+    {
+        var rect = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, parent.SizeDelta);
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = Color.White;
+        text.Alignment = Wobble.Engine.UI.TextAnchor.MiddleCenter;
+        text.OutlineWidth = 4f;
+        text.OutlineColor = new Color(0.23f, 0.18f, 0.43f);
     }
 
     private static GameObject Shape(string name, Mesh mesh, Vector3 position, Vector3 euler, Color color, float smoothness = 0.35f)
