@@ -80,11 +80,13 @@ internal static class ShaderSources
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             p.z -= 0.0006;
-            if (shadowParams.x < 1.5) return shadowTap(p);
+            // fade out towards the map's border instead of cutting off
+            float edge = clamp(min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y)) * 10.0, 0.0, 1.0);
+            if (shadowParams.x < 1.5) return mix(1.0, shadowTap(p), edge);
             float s = 0.0;
             float r = shadowParams.z * 1.25;
             for (int i = 0; i < 4; i++) s += shadowTap(vec3(p.xy + taps[i] * r, p.z));
-            return s * 0.25;
+            return mix(1.0, s * 0.25, edge);
         }
 
         void main()
