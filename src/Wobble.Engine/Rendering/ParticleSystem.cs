@@ -25,6 +25,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration = 5f;
     public bool Looping = true;
+    /// <summary>Starts playing before the first update of the object.</summary>
     public bool PlayOnAwake = true;
     /// <summary>Seconds between Play and the first emission.</summary>
     public float StartDelay;
@@ -76,10 +77,12 @@ public sealed class ParticleSystem : Behaviour
 
     public static Vector3 Gravity => new(0f, -9.81f, 0f);
 
-    protected override void Awake()
+    protected override void Awake() => random = new Random(GameObject.Name.GetHashCode(StringComparison.Ordinal) ^ 0x5f3759df);
+
+    // at start rather than wake, so code that adds the effect can set it up first
+    protected override void Start()
     {
-        random = new Random(GameObject.Name.GetHashCode(StringComparison.Ordinal) ^ 0x5f3759df);
-        if (PlayOnAwake) Play(false);
+        if (PlayOnAwake && !playing) Play(false);
     }
 
     /// <summary>Starts (or restarts after a stop) this system and, unless told otherwise, those below it.</summary>
@@ -150,6 +153,7 @@ public sealed class ParticleSystem : Behaviour
     {
         float dt = seconds * SimulationSpeed;
         if (dt <= 0f) return;
+        if (pool.Length != Math.Max(1, MaxParticles)) EnsurePool();
 
         // age and move the live ones; the dead swap with the last
         var g = Gravity * GravityModifier;

@@ -52,8 +52,8 @@ public static class SandboxRender
         light.Intensity = 0.9f;
         light.Shadows = LightShadows.Soft;
         light.ShadowStrength = 0.85f;
-        // from the front left and high: shadows fall back and to the right, in view
-        sun.Transform.EulerAngles = new Vector3(52f, 28f, 0f);
+        // from the left and high: shadows fall to the right, in view of the camera
+        sun.Transform.EulerAngles = new Vector3(45f, 65f, 0f);
 
         var ground = Shape("Ground", MeshFactory.Plane(120f, 120f), Vector3.Zero, Vector3.Zero, Lawn, 0.1f);
         var groundMat = ground.GetComponent<MeshRenderer>()!.SharedMaterial!;

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Rendering;
+
+namespace Wobble.Tests.Engine.Rendering;
+
+public class MeshFactoryTests
+{
+    public static TheoryData<string> Shapes => new()
+    {
+        "box", "rounded_box", "flat_rounded_box", "sphere", "capsule", "cylinder", "cone", "torus", "lathe", "extrude_l", "merged",
+    };
+
+    private static Mesh Make(string name) => name switch
+    {
+        "box" => MeshFactory.Box(new Vector3(1, 2, 3)),
+        "rounded_box" => MeshFactory.RoundedBox(new Vector3(1.5f, 1f, 2f), 0.3f),
+        // radius equal to half the thinnest side: the flat middle band vanishes on that axis
+        "flat_rounded_box" => MeshFactory.RoundedBox(new Vector3(1f, 0.4f, 1f), 0.2f),
+        "sphere" => MeshFactory.Sphere(0.7f),
+        "capsule" => MeshFactory.Capsule(0.4f, 2f),
+        "cylinder" => MeshFactory.Cylinder(0.5f, 1.5f),
+        "cone" => MeshFactory.Cone(0.5f, 1f),
+        "torus" => MeshFactory.Torus(1f, 0.3f),
+        "lathe" => MeshFactory.Lathe(new[] { new Vector2(0.5f, 0), new Vector2(0.8f, 0.5f), new Vector2(0.3f, 1.2f), new Vector2(0.35f, 1.5f) }),
+        "extrude_l" => MeshFactory.Extrude(new[] { new Vector2(0, 0), new Vector2(0, 2), new Vector2(1, 2), new Vector2(1, 1), new Vector2(2, 1), new Vector2(2, 0) }, 0.5f),
+        _ => MeshFactory.Merge(
+            MeshPart.At(MeshFactory.Sphere(0.5f), new Vector3(0, 1, 0), Color.Red),
+            // mirrored part: the merge must turn its triangles round
+            new MeshPart(MeshFactory.Cone(0.3f, 0.5f), Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(3, 0, 0), Color.Blue)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ShapesAreClosedOutwardFacingAndWellFormed(string name)
+    {
+        var mesh = Make(name);
+        for (var m = mesh; m is not null; m = m.LowDetail)
+        {
+            Assert.True(m.TriangleCount > 0);
+            Assert.Equal(0, m.Indices.Length % 3);
+            Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
+            Assert.Equal(m.VertexCount, m.Normals.Length);
+            Assert.Equal(m.VertexCount, m.Uvs.Length);
+            Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
+            AssertClosed(m, name);
+            // outward winding: the enclosed volume (divergence theorem) comes out positive
+            float volume = 0f;
+            for (int t = 0; t < m.Indices.Length; t += 3)
+                volume += Vector3.Dot(m.Vertices[m.Indices[t]], Vector3.Cross(m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]])) / 6f;
+            Assert.True(volume > 0f, $"{name}: triangles face inwards (volume {volume})");
+            if (m.LowDetail is { } low) Assert.True(low.TriangleCount < m.TriangleCount, $"{name}: a stand-in must be coarser");
+        }
+    }
+
+    // every edge, with vertices welded by position, is shared by exactly two triangles running opposite ways
+    private static void AssertClosed(Mesh m, string name)
+    {
+        var id = new Dictionary<(int, int, int), int>();
+        int Weld(Vector3 p)
+        {
+            var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+            if (!id.TryGetValue(key, out var v)) id[key] = v = id.Count;
+            return v;
+        }
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            int a = Weld(m.Vertices[m.Indices[t]]), b = Weld(m.Vertices[m.Indices[t + 1]]), c = Weld(m.Vertices[m.Indices[t + 2]]);
+            foreach (var e in new[] { (a, b), (b, c), (c, a) }) edges[e] = edges.GetValueOrDefault(e) + 1;
+        }
+        foreach (var ((a, b), n) in edges)
+        {
+            Assert.True(a != b, $"{name}: degenerate triangle");
+            Assert.True(n == 1 && edges.GetValueOrDefault((b, a)) == 1, $"{name}: edge {a}-{b} is used {n} time(s) one way and {edges.GetValueOrDefault((b, a))} the other; the surface is open or inconsistently wound");
+        }
+    }
+
+    [Fact]
+    public void MergeCarriesTintsAndNamedAssetsAreShared()
+    {
+        var merged = Make("merged");
+        Assert.Contains(Color.Red, merged.Colors);
+        Assert.Contains(Color.Blue, merged.Colors);
+        Assert.NotNull(merged.LowDetail);
+        foreach (var n in MeshFactory.Names) Assert.Same(MeshFactory.ByName(n), MeshFactory.ByName(n));
+        Assert.Null(MeshFactory.ByName("no such mesh"));
+        foreach (var n in TextureFactory.Names) Assert.NotNull(TextureFactory.ByName(n));
+        Assert.Null(TextureFactory.ByName("no such texture"));
+        // a cloth overlay is see-through between its dots
+        var dots = TextureFactory.ByName("cloth_dots")!;
+        Assert.True(dots.GetPixel(0, 0).A < 0.1f);
+    }
+}
