@@ -101,7 +101,7 @@ public static class SandboxRender
         BuildCanvas();
     }
 
-    /// <summary>Canvas: a "获取" button at the bottom right, a progress bar at the top, a "哇,谢谢" banner and a circular focus opening at the bottom left.</summary>
+    /// <summary>Canvas: a "获取" button at the bottom right, a progress bar at the top, a "哇,谢谢" banner and a circular focus opening at the top right.</summary>
     private static void BuildCanvas()
     {
         var root = GameObject.WithTransform<RectTransform>("Canvas");
@@ -136,7 +136,7 @@ public static class SandboxRender
         var banner = Rect("Thanks", canvas, new Vector2(0f, 1f), new Vector2(230f, -110f), new Vector2(420f, 80f));
         Label("Text", banner, "哇,谢谢", 56f);
 
-        var focus = Rect("Focus", canvas, new Vector2(0f, 0f), new Vector2(170f, 120f), new Vector2(260f, 180f));
+        var focus = Rect("Focus", canvas, new Vector2(1f, 1f), new Vector2(-170f, -120f), new Vector2(260f, 180f));
         var cover = focus.GameObject.AddComponent<CircleHoleOverlay>();
         cover.Color = new Color(0.1f, 0.06f, 0.2f, 0.85f);
         cover.Feather = 4f;
