@@ -128,9 +128,11 @@ public class Transform : Component
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRot) * wr);
             localScale = SafeDivide(ws, parentScale);
             localPosition = newParent is null ? wp : newParent.InverseTransformPoint(wp);
+            OnLocalPositionAssigned();
         }
         MarkDirty();
         go.OnParentChanged(wasActive);
+        OnParentAssigned();
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
@@ -139,7 +141,7 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; MarkDirty(); OnLocalPositionAssigned(); }
     }
 
     public Quaternion LocalRotation
@@ -163,7 +165,7 @@ public class Transform : Component
     public Vector3 Position
     {
         get { Refresh(); return worldPosition; }
-        set { localPosition = parent is null ? value : parent.InverseTransformPoint(value); MarkDirty(); }
+        set { localPosition = parent is null ? value : parent.InverseTransformPoint(value); MarkDirty(); OnLocalPositionAssigned(); }
     }
 
     public Quaternion Rotation
@@ -231,6 +233,20 @@ public class Transform : Component
         var dir = worldPoint - Position;
         if (dir.LengthSquared() < 1e-12f) return;
         Rotation = EulerMath.LookRotation(dir, up);
+    }
+
+    /// <summary>Called after code sets the local or world position (not after template copies), so a rect transform can follow it.</summary>
+    internal virtual void OnLocalPositionAssigned() { }
+
+    /// <summary>Called at the end of <see cref="SetParent"/>, so a rect transform can lay itself out in its new parent.</summary>
+    internal virtual void OnParentAssigned() { }
+
+    /// <summary>Sets the local position without <see cref="OnLocalPositionAssigned"/>, for layout that derives it.</summary>
+    internal void SetLocalPositionFromLayout(Vector3 value)
+    {
+        if (localPosition == value) return;
+        localPosition = value;
+        MarkDirty();
     }
 
     internal void MarkDirty()
