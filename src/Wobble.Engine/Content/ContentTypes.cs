@@ -80,10 +80,7 @@ public static class ContentTypes
             error = $"{what} type name '{name}' is ambiguous: {string.Join(" and ", types.Select(t => t.FullName))}; write the full name";
             return null;
         }
-        var near = table.Keys.Where(k => !k.Contains('.') && string.Equals(k, name, StringComparison.OrdinalIgnoreCase)).ToList();
-        error = near.Count > 0
-            ? $"unknown {what} type '{name}' (did you mean '{near[0]}'?)"
-            : $"unknown {what} type '{name}'";
+        error = $"unknown {what} type '{name}'{Suggest.Hint(name, table.Keys.Where(k => !k.Contains('.')))}";
         return null;
     }
 

@@ -20,6 +20,7 @@ public class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
+    private int version;
 
     public Transform? Parent
     {
@@ -249,8 +250,12 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Changes on every move of this transform or an ancestor, so systems can tell a pose set by code from their own.</summary>
+    internal int Version => version;
+
     internal void MarkDirty()
     {
+        version++;
         // a dirty transform's descendants are dirty too: refreshing any of them refreshes it first
         if (worldDirty) return;
         worldDirty = true;

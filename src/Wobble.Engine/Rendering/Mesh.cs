@@ -15,7 +15,10 @@ public sealed class Mesh : Asset
     public Vector2[] Uvs = Array.Empty<Vector2>();
     /// <summary>Per-vertex colour multiplied with the material colour; empty means white.</summary>
     public Color[] Colors = Array.Empty<Color>();
-    /// <summary>Three indices per triangle, counter-clockwise seen from outside in this engine's axes.</summary>
+    /// <summary>
+    /// Three indices per triangle, wound so that cross(b − a, c − a) points out of the surface
+    /// (clockwise as seen from outside in this engine's left-handed picture).
+    /// </summary>
     public int[] Indices = Array.Empty<int>();
     /// <summary>Skinning: four bone indices and four weights per vertex (weights sum to 1); empty for rigid meshes.</summary>
     public Int4[] BoneIndices = Array.Empty<Int4>();
@@ -24,13 +27,27 @@ public sealed class Mesh : Asset
     public Matrix4x4[] BindPoses = Array.Empty<Matrix4x4>();
 
     public int Version { get; private set; }
+    private (Vector3 Min, Vector3 Max) bounds;
+    private int boundsVersion = -1;
+    private Vector3[]? boundsOf;
     public int VertexCount => Vertices.Length;
     public int TriangleCount => Indices.Length / 3;
 
-    /// <summary>Local-space bounds of the vertices.</summary>
+    /// <summary>Local-space bounds of the vertices (kept until <see cref="Apply"/> or a new vertex array).</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
         get
+        {
+            if (boundsVersion == Version && ReferenceEquals(boundsOf, Vertices)) return bounds;
+            bounds = ComputeBounds();
+            boundsVersion = Version;
+            boundsOf = Vertices;
+            return bounds;
+        }
+    }
+
+    private (Vector3 Min, Vector3 Max) ComputeBounds()
+    {
         {
             if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
             var min = Vertices[0];
@@ -46,6 +63,23 @@ public sealed class Mesh : Asset
 
     /// <summary>Marks the data changed so the renderer uploads it again.</summary>
     public void Apply() => Version++;
+
+    public bool IsSkinned => BoneWeights.Length == Vertices.Length && BoneIndices.Length == Vertices.Length && Vertices.Length > 0;
+
+    /// <summary>Smooth normals from the triangles, weighted by their area.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+    }
 }
 
 /// <summary>Four bone indices of one vertex.</summary>

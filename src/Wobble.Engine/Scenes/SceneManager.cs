@@ -62,6 +62,8 @@ public sealed class SceneManager
     public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var source = FindSource(name) ?? throw new SceneNotFoundException(name, sources);
+        // a scene that cannot be built fails here, with the current scenes still in place
+        source.Prepare(name);
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in loaded.ToArray())

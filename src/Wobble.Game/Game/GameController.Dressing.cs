@@ -43,7 +43,7 @@ public sealed partial class GameController
     /// <summary>Body material and cloth texture only, on any renderer (substitute hamster models).</summary>
     public void UpdateSkinSimple(Renderer rend) => ApplyBodyAndCloth(rend);
 
-    public Material? GetHamsterSkinMaterial() => skinRendDestination?.material;
+    public Material? GetHamsterSkinMaterial() => skinRendDestination?.Material;
 
     private void ApplyBodyAndCloth(Renderer rend)
     {
@@ -52,14 +52,14 @@ public sealed partial class GameController
         if (skinDataBase is not null)
         {
             var body = skinDataBase.skinBodies.FirstOrDefault(s => s.skinId == bodyId);
-            // a copy, so the cloth slot set below never paints the record's own material
-            if (body is not null) rend.material = (body.actualGameplayPrefab as Material)?.Copy();
+            // shared here; the renderer copies it on the first write below, so the record's own material is never painted
+            if (body is not null) rend.SharedMaterial = body.actualGameplayPrefab as Material;
         }
-        rend.material?.SetTexture(ClothTextureProperty, null);
+        rend.Material?.SetTexture(ClothTextureProperty, null);
         if (clothId.Length > 0 && skinDataBase is not null)
         {
             var cloth = skinDataBase.skinClothes.FirstOrDefault(s => s.skinId == clothId);
-            if (cloth is not null) rend.material?.SetTexture(ClothTextureProperty, cloth.actualGameplayPrefab as Texture);
+            if (cloth is not null) rend.Material?.SetTexture(ClothTextureProperty, cloth.actualGameplayPrefab as Texture);
         }
     }
 
@@ -69,10 +69,10 @@ public sealed partial class GameController
     public static void UpdateSkinnedMeshBones(SkinnedMeshRenderer skinSource, SkinnedMeshRenderer skinDestination)
     {
         var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        foreach (var bone in skinSource.bones)
+        foreach (var bone in skinSource.Bones)
             if (bone is not null) byName[bone.GameObject.Name] = bone;
 
-        var bones = skinDestination.bones.ToArray();
+        var bones = skinDestination.Bones.ToArray();
         for (int i = 0; i < bones.Length; i++)
         {
             if (bones[i] is not { } wanted) continue;
@@ -85,7 +85,7 @@ public sealed partial class GameController
                 if (Debugger.IsAttached) Debugger.Break();
             }
         }
-        skinDestination.bones = bones;
+        skinDestination.Bones = bones;
     }
 
     /// <summary>Destroys (at the end of the frame) every accessory of that type worn under <paramref name="hamster"/>.</summary>

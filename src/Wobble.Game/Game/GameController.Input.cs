@@ -105,16 +105,16 @@ public sealed partial class GameController
         if (TransposerCamera is { } framing)
         {
             if (cameraSpeed != 0f)
-                Tween.Float(0f, 1f, cameraSpeed, t => framing.screenX += (target - framing.screenX) * t)
+                Tween.Float(0f, 1f, cameraSpeed, t => framing.ScreenX += (target - framing.ScreenX) * t)
                     .SetEase(Ease.OutCubic).SetTarget(framing);
-            else framing.screenX = target;
+            else framing.ScreenX = target;
         }
 
         var source = hamsterActive.GetSkinRend();
         if (skinRendDestination is not null && source is not null)
         {
             UpdateSkinnedMeshBones(source, skinRendDestination);
-            source.enabled = false;
+            source.Enabled = false;
             skinRendDestination.Transform.SetParent(hamsterActive.Transform, true);
         }
 

@@ -60,7 +60,7 @@ public sealed partial class GameController
         var enviro = sceneRefs.sceneRootObjects.FirstOrDefault(r => r.Name == "Enviro");
         if (enviro is null || fps > 35) return;
         var light = enviro.GetComponentInChildren<Light>(true);
-        if (light is not null) light.shadows = LightShadows.None;
+        if (light is not null) light.Shadows = LightShadows.None;
     }
 
     /// <summary>Asks the platform to show its rating dialog.</summary>

@@ -117,8 +117,10 @@ public sealed partial class GameController : Behaviour
         instance = this;
         GameObject.Runtime.TargetFrameRate = 60;
         GameObject.Runtime.GetSystem<InputSystem>().MultiTouchEnabled = false;
-        lmWalkable = 1 << 0;
-        lmBodyPart = 0;
+        lmWalkable = LayerNames.GetMask("Default");
+        int bodyPart = LayerNames.NameToLayer("BodyPart");
+        if (bodyPart < 0) Log.Error("layer 'BodyPart' is not defined; define it before Main loads (the hamster's colliders use it)");
+        lmBodyPart = bodyPart < 0 ? 0 : 1 << bodyPart;
         // The wipe must come before any other component of "Main" reads or seeds the store: the
         // vibration controller seeds "Settings.vibro" when it wakes and the main screen reads it,
         // so this object is the first root of Main.json and wakes first (a scene wakes its roots
@@ -142,7 +144,7 @@ public sealed partial class GameController : Behaviour
         Scenes.SceneLoaded += OnSceneLoaded;
         Scenes.SceneUnloaded += OnSceneUnloaded;
         handlersRegistered = true;
-        if (skinRendDestination is not null) boneArrayInitial = skinRendDestination.bones.ToArray();
+        if (skinRendDestination is not null) boneArrayInitial = skinRendDestination.Bones.ToArray();
         if (vCamera is not null) cameraRotationInit = vCamera.Transform.LocalEulerAngles;
         CheckPoint = new Checkpoint();
         CheckPoint.OnSet.Add(() => Prefs.SetInt(CoinsLocalKey, CoinsLocal));
@@ -172,7 +174,7 @@ public sealed partial class GameController : Behaviour
         inputAllowed = true;
         Enabled = false; // the first touch switches the per-frame update on
         SetTouches(true);
-        if (canvasMain is not null) canvasMain.renderMode = RenderMode.ScreenSpaceOverlay;
+        if (canvasMain is not null) canvasMain.RenderMode = RenderMode.ScreenSpaceOverlay;
 
         if (levelDataDebug is not null)
         {
@@ -226,7 +228,7 @@ public sealed partial class GameController : Behaviour
                 Prefs.SetInt(NotificationGlobalKey, 0);
         }
 
-        if (skinRendDestination is not null) skinRendDestination.bones = boneArrayInitial.ToArray();
+        if (skinRendDestination is not null) skinRendDestination.Bones = boneArrayInitial.ToArray();
 
         var hamster = GameObject.Find("Hamster 0")?.GetComponent<HamsterController>()
             ?? throw new InvalidOperationException($"level scene '{scene.Name}' has no active object 'Hamster 0' with a HamsterController; add the hamster template as 'Hamster 0'");
@@ -241,7 +243,7 @@ public sealed partial class GameController : Behaviour
             txtLevel = roots.FirstOrDefault(r => r.Name == "Level Text")?.GetComponent<TextMesh>()
                 ?? throw new InvalidOperationException($"level scene '{scene.Name}' has no root object 'Level Text' with a TextMesh; add the level number text"),
         };
-        sceneRefs.txtLevel.text = Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        sceneRefs.txtLevel.Text = Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         ResetFpsTimer();
         OnQualityDecrease += DecreaseQuality;
@@ -256,17 +258,17 @@ public sealed partial class GameController : Behaviour
         restartQuery = false;
 
         PlaceHamster(hamster, CheckPoint.position, CheckPoint.direction);
-        if (TransposerCamera is { } framing) framing.screenX = CheckPoint.direction == -1 ? 0.6f : 0.4f;
+        if (TransposerCamera is { } framing) framing.ScreenX = CheckPoint.direction == -1 ? 0.6f : 0.4f;
 
         if (vCamera is not null) vCamera.Transform.LocalEulerAngles = cameraRotationInit;
-        if (TransposerCamera is { } t) t.cameraDistance = 10f;
+        if (TransposerCamera is { } t) t.CameraDistance = 10f;
 
         var ld = levelData!;
-        if (cameraGame is not null) cameraGame.backgroundColor = ld.colorFog;
-        RenderSettings.fogColor = ld.colorFog;
-        RenderSettings.fog = ld.fog;
-        RenderSettings.fogStartDistance = ld.fogStart;
-        RenderSettings.fogEndDistance = ld.fogEnd;
+        if (cameraGame is not null) cameraGame.BackgroundColor = ld.colorFog;
+        RenderSettings.Current.FogColor = ld.colorFog;
+        RenderSettings.Current.Fog = ld.fog;
+        RenderSettings.Current.FogStartDistance = ld.fogStart;
+        RenderSettings.Current.FogEndDistance = ld.fogEnd;
 
         Texture?[]? icons = null;
         if (LevelProgression is { } p)

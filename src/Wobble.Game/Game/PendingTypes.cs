@@ -4,62 +4,9 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 
-namespace Wobble.Engine.Content
-{
-    public sealed class AuthoredEvent
-    {
-        private readonly List<Action> listeners = new();
-        public void AddListener(Action a) => listeners.Add(a);
-        public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
-    }
-}
 
-namespace Wobble.Engine.Rendering
-{
-    public class Renderer : Component { public bool enabled = true; public Material? material; }
-    public sealed class SkinnedMeshRenderer : Renderer { public Transform?[] bones = Array.Empty<Transform?>(); }
-    public sealed class ParticleSystem : Component { public int plays; public void Play() => plays++; }
-    public enum LightShadows { None, Hard, Soft }
-    public sealed class Light : Component { public LightShadows shadows = LightShadows.Soft; }
-    public sealed class TextMesh : Component { public string text = ""; }
-    public sealed class Camera : Component
-    {
-        public bool orthographic;
-        public float orthographicSize = 5f;
-        public Color backgroundColor;
-        /// <summary>Screen pixels (y down) to a world point on the plane at depth z, orthographic only.</summary>
-        public Vector3 ScreenToWorldPoint(Vector3 screen)
-        {
-            var rt = GameObject.Runtime;
-            float aspect = rt.ScreenWidth / (float)rt.ScreenHeight;
-            float u = screen.X / rt.ScreenWidth * 2f - 1f, v = 1f - screen.Y / rt.ScreenHeight * 2f;
-            return Transform.TransformPoint(new Vector3(u * orthographicSize * aspect, v * orthographicSize, screen.Z));
-        }
-    }
-    public static class RenderSettings
-    {
-        [ThreadStatic] public static bool fog;
-        [ThreadStatic] public static Color fogColor;
-        [ThreadStatic] public static float fogStartDistance, fogEndDistance;
-    }
-}
 
-namespace Wobble.Engine.Rig
-{
-    public sealed class FollowCamera : Behaviour
-    {
-        public Transform? Follow;
-        public float screenX = 0.5f;
-        public float cameraDistance = 10f;
-    }
-}
 
-namespace Wobble.Engine.UI
-{
-    public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
-    public sealed class Canvas : Component { public RenderMode renderMode; }
-    public sealed class EventSystem : Behaviour { }
-}
 
 namespace Wobble.Game.UI
 {

@@ -1,0 +1,29 @@
+using Jitter2.Dynamics;
+using Wobble.Engine.Core;
+
+namespace Wobble.Engine.Physics;
+
+/// <summary>One simulation body and what it stands for: a <see cref="Rigidbody"/>, or one static collider.</summary>
+internal sealed class BodyProxy(RigidBody body, Transform transform, Rigidbody? rigidbody)
+{
+    public readonly RigidBody Body = body;
+    public readonly Transform Transform = transform;
+    /// <summary>Null for a static collider's body.</summary>
+    public readonly Rigidbody? Rigidbody = rigidbody;
+    public readonly List<Collider> Colliders = new(1);
+    /// <summary>The transform's version when the body and transform last agreed.</summary>
+    public int Version;
+    /// <summary>Depth in the scene graph, so parents are written before their children.</summary>
+    public int Depth;
+    /// <summary>Has a body above it in the scene graph, whose moves shift this transform.</summary>
+    public bool UnderBody;
+    public bool MassDirty;
+    /// <summary>Lossy scale the shapes were made for.</summary>
+    public System.Numerics.Vector3 Scale;
+    /// <summary>A kinematic body that was driven towards a target in the last step.</summary>
+    public bool Driven;
+    public System.Numerics.Vector3 VelocityBeforeStep;
+    public System.Numerics.Vector3 AngularVelocityBeforeStep;
+
+    public bool IsStatic => Rigidbody is null;
+}

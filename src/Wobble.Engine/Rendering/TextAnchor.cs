@@ -1,0 +1,9 @@
+namespace Wobble.Engine.Rendering;
+
+/// <summary>Which point of a 3D text sits at its object's position.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Physics;
+using Wobble.Engine.Rendering;
+using Wobble.Engine.Scheduling;
+using Wobble.Engine.Tweens;
+using Wobble.Game.Game;
+using Wobble.Game.Haptics;
+
+namespace Wobble.Game.Hamster;
+
+/// <summary>
+/// The ragdoll hamster: drives one of its six bodies by velocity changes from the joystick,
+/// watches its ground contact, pushes itself back up when it lies on its back, and twitches its
+/// ears and face while it lives.
+/// </summary>
+public sealed class HamsterController : Behaviour, IControlable
+{
+    private static readonly Vector3 Right = Vector3.UnitX;
+    private static readonly Vector3 Up = Vector3.UnitY;
+    private static readonly Vector3 Down = -Vector3.UnitY;
+
+    // authored references
+    public Transform? LegGroundCheckPoint;
+    public Transform? spine2;
+    public Rigidbody? rBodyHead;
+    public Rigidbody? rBodyLeg;
+    public Rigidbody? rBodyArm;
+    public Rigidbody? rBodySpine1;
+    public Rigidbody? rBodySpine2;
+    public Rigidbody? rBodySpine3;
+    public Limb_IK? legIK;
+    public Limb_IK? armIK;
+    public Foot_IK? footLeftIK;
+    public Foot_IK? footRightIK;
+
+    /// <summary>Speed limit of the driven body, units per second.</summary>
+    public float maxSpeed = 1f;
+    /// <summary>Facing along world x: +1 or −1.</summary>
+    public int direction = 1;
+    public bool hapticFeedback = true;
+
+    public PhysicMaterial? limbFriction;
+    public Vector3 moveDir;
+    public bool legOnGround;
+    public bool armOnGround;
+    public float x;
+    public float y;
+    /// <summary>Climb assist, 0 to 3 (units per second added upwards per frame).</summary>
+    public float y_AI;
+    /// <summary>Seconds spent lying on the back.</summary>
+    public float standUpTimer;
+    /// <summary>Seconds spent falling faster and faster.</summary>
+    public float fallTimer;
+    /// <summary>The middle spine's vertical velocity at the previous physics step, units per second.</summary>
+    public float velocuity_Y;
+    public Transform? Ear_L;
+    public Transform? Ear_R;
+    public Transform? Face;
+    public Rigidbody? rBodyMover;
+
+    public int Direction
+    {
+        get => direction;
+        set => direction = value;
+    }
+
+    protected override void Start()
+    {
+        rBodyMover = rBodyHead;
+        footLeftIK?.InitLocalDirection(direction);
+        footRightIK?.InitLocalDirection(direction);
+
+        var headPivot = rBodyHead is { } head && head.Transform.ChildCount > 0 ? head.Transform.GetChild(0) : null;
+        Face = headPivot?.Find("Face");
+        Ear_L = headPivot?.Find("L_Ear");
+        Ear_R = headPivot?.Find("R_Ear");
+        if (Ear_L is not null) StartCoroutine(IE_Ear(Ear_L, new Vector3(0f, 30f, -30f)));
+        if (Ear_R is not null) StartCoroutine(IE_Ear(Ear_R, new Vector3(0f, -30f, -30f)));
+        if (Face is not null) StartCoroutine(IE_Face());
+
+        limbFriction = new PhysicMaterial("Private_Friction_" + GameObject.Name)
+        {
+            StaticFriction = 0f,
+            DynamicFriction = 10f,
+            Bounciness = 0f,
+            BounceCombine = PhysicMaterialCombine.Average,
+            FrictionCombine = PhysicMaterialCombine.Average,
+        };
+        GiveMaterial(rBodyArm, limbFriction);
+        GiveMaterial(rBodyLeg, limbFriction);
+    }
+
+    private static void GiveMaterial(Rigidbody? body, PhysicMaterial material)
+    {
+        if (body is null) return;
+        foreach (var c in body.GetComponentsInChildren<Collider>(true))
+            if (c.AttachedRigidbody == body) c.SharedMaterial = material;
+    }
+
+    public void SetXY(float _x, float _y)
+    {
+        x = _x * 1.5f * direction;
+        y = 0.25f + _y * 1.3f;
+    }
+
+    protected override void Update()
+    {
+        if (rBodyHead is null || rBodyLeg is null || rBodyArm is null) return;
+        moveDir = Vector3.Zero;
+
+        if (x > 0.5f)
+        {
+            if (limbFriction is not null) limbFriction.DynamicFriction = 0f;
+            rBodyMover = rBodyHead;
+            moveDir = new Vector3(x * 3f * direction, y_AI + y * 3f, 0f);
+            if (legIK is not null) legIK.walkSpeed = rBodyHead.Velocity.X * 0.12f;
+            if (armIK is not null) armIK.walkSpeed = rBodyMover.Velocity.X * 0.12f;
+            if (!armOnGround) rBodyArm.AddForce(Down * 1f, ForceMode.VelocityChange);
+            rBodyLeg.AddForce(Down * 0.5f, ForceMode.VelocityChange);
+        }
+        else if (x < -0.5f)
+        {
+            if (limbFriction is not null) limbFriction.DynamicFriction = 0f;
+            rBodyMover = rBodyLeg;
+            moveDir = new Vector3(x * 2f * direction, y * 1.3f, 0f);
+            if (legIK is not null) legIK.walkSpeed = rBodyLeg.Velocity.X * 0.2f;
+            if (armIK is not null) armIK.walkSpeed = rBodyMover.Velocity.X * 0.4f;
+            if (!legOnGround) rBodyLeg.AddForce(Down * 1f, ForceMode.VelocityChange);
+            rBodyHead.AddForce(Down * 1f, ForceMode.VelocityChange);
+        }
+        else
+        {
+            if ((legOnGround || armOnGround) && limbFriction is not null) limbFriction.DynamicFriction = 10f;
+            if (legIK is not null) legIK.walkSpeed = 0f;
+            if (armIK is not null) armIK.walkSpeed = 0f;
+            rBodyMover = rBodyHead;
+            // a spring that holds the head 1.5 units above the ground, leaning a little forward
+            if (Physics.Raycast(rBodyHead.Position, Down, out var hit, 2f, HamsterLayers.lmWalkable))
+                moveDir = new Vector3(direction * 0.3f, y * (1.5f - hit.Distance) * 3f, 0f);
+        }
+
+        // a fallen or airborne hamster is not driven
+        if (!legOnGround && !armOnGround) return;
+
+        // added and clamped at once, so the driven body never leaves this frame faster than maxSpeed
+        var v = rBodyMover.Velocity + moveDir;
+        float speed = v.Length();
+        if (speed > maxSpeed) v *= maxSpeed / speed;
+        rBodyMover.Velocity = v;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (rBodyArm is null || rBodyLeg is null || rBodyHead is null) return;
+        float dt = Time.FixedDeltaTime;
+
+        var feet = LegGroundCheckPoint is null ? rBodyLeg.Position : LegGroundCheckPoint.Position;
+        legOnGround = Physics.CheckSphere(feet, 0.4f, HamsterLayers.lmWalkable);
+        armOnGround = Physics.CheckSphere(rBodyArm.Position, 0.45f, HamsterLayers.lmWalkable);
+
+        if (legOnGround || armOnGround)
+        {
+            standUpTimer = 0f;
+        }
+        else if (spine2 is not null && Physics.Raycast(spine2.Position, -spine2.Right, out _, 1f, HamsterLayers.lmWalkable))
+        {
+            // lying on its back on the ground
+            if (hapticFeedback) Vibro_Controller.instance?.Vibrate_Soft();
+            standUpTimer += dt;
+            if (standUpTimer > 1.0f) StandUpPush();
+        }
+
+        if (rBodySpine2 is not null)
+        {
+            float vy = rBodySpine2.Velocity.Y;
+            if (velocuity_Y > vy + 0.1f)
+            {
+                fallTimer += dt;
+            }
+            else
+            {
+                if (fallTimer > 0.1f && hapticFeedback) Vibro_Controller.instance?.Vibrate_Medium();
+                fallTimer = 0f;
+            }
+            velocuity_Y = vy;
+        }
+
+        // a hamster pushing slowly against an obstacle gets a growing upward drive
+        if (x == 0f) return;
+        float s = (rBodyMover ?? rBodyHead).Velocity.Length();
+        if (s > 0.2f && s < 2f && legOnGround) y_AI += 1f / s;
+        else y_AI = 0f;
+        y_AI = Math.Clamp(y_AI, 0f, 3f);
+    }
+
+    /// <summary>One stand-up push, only while no limb touches the ground.</summary>
+    public void StandUp()
+    {
+        if (legOnGround || armOnGround) return;
+        StandUpPush();
+    }
+
+    private void StandUpPush()
+    {
+        if (legOnGround || armOnGround || rBodyLeg is null || rBodyHead is null) return;
+        rBodyLeg.AddForce(Up * 0.8f, ForceMode.VelocityChange);
+        rBodyLeg.AddForce(Right * direction * -0.8f, ForceMode.VelocityChange);
+        rBodyHead.AddForce(Right * direction * 0.5f, ForceMode.VelocityChange);
+    }
+
+    /// <summary>Walks forward on its own for <paramref name="duration"/> seconds, then stops.</summary>
+    public void MoveBy(float duration)
+    {
+        y = 0.25f;
+        x = 2.1f;
+        Invoke(nameof(MoveBy), () =>
+        {
+            x = 0f;
+            y = 0.25f;
+        }, duration);
+    }
+
+    /// <summary>Makes the body receiving the drive kinematic, or dynamic again.</summary>
+    public void Freeze(bool b)
+    {
+        if (rBodyMover is not null) rBodyMover.IsKinematic = b;
+    }
+
+    /// <summary>Lets all six bodies move and turn freely in 3D.</summary>
+    public void DisableRigidConstraints()
+    {
+        foreach (var body in new[] { rBodyHead, rBodyLeg, rBodyArm, rBodySpine1, rBodySpine2, rBodySpine3 })
+            if (body is not null) body.Constraints = RigidbodyConstraints.None;
+    }
+
+    public SkinnedMeshRenderer? GetSkinRend() => Transform.Find("Mesh")?.GetComponent<SkinnedMeshRenderer>();
+    public Transform? GetHeadTrans() => rBodyHead?.Transform;
+    public Vector3 GetHeadPosition() => rBodyHead?.Position ?? Transform.Position;
+    public Transform? GetSpine1Trans() => rBodySpine1?.Transform;
+    public Vector3 GetMoveDirection() => moveDir;
+    public bool InMotion() => moveDir != Vector3.Zero;
+
+    private IEnumerator IE_Ear(Transform ear, Vector3 flick)
+    {
+        while (true)
+        {
+            var rest = ear.LocalRotation;
+            ear.TweenLocalRotation(flick, 0.1f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic);
+            ear.TweenLocalRotation(rest, 0.1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
+            yield return new WaitForSeconds(Rng.Range(1f, 3f));
+        }
+    }
+
+    private IEnumerator IE_Face()
+    {
+        while (true)
+        {
+            var face = Face!;
+            var rest = face.LocalRotation;
+            int count = Rng.Range(1, 3);
+            for (int i = 0; i < count; i++)
+            {
+                face.TweenLocalRotation(new Vector3(-30f, 0f, 0f), 0.1f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic);
+                face.TweenLocalRotation(rest, 0.1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
+                yield return new WaitForSeconds(0.2f);
+            }
+            yield return new WaitForSeconds(Rng.Range(1f, 3f));
+        }
+    }
+}
