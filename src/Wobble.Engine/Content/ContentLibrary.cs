@@ -70,6 +70,8 @@ public sealed class ContentLibrary
                 if (seen.Add(p)) all.Add(p);
         }
         Add(manifestProblems);
+        if (!File.Exists(ManifestPath) && !new[] { "scenes", "templates", "records" }.Any(f => System.IO.Directory.Exists(Path.Combine(Directory, f))))
+            Add(new[] { new ContentProblem(Display(Directory), 0, "no content here: a content folder has scenes/, templates/, records/ or content.json; check the path") });
         foreach (var n in RecordNames) Add(Check(FileKind.Record, n));
         foreach (var n in TemplateNames) Add(Check(FileKind.Template, n));
         foreach (var n in SceneNames) Add(Check(FileKind.Scene, n));

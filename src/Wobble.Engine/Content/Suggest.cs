@@ -7,14 +7,23 @@ internal static class Suggest
     public static string Hint(string given, IEnumerable<string> candidates)
     {
         string? best = null;
-        int bestDistance = int.MaxValue;
+        int bestDistance = int.MaxValue, bestPrefix = -1;
         foreach (var c in candidates)
         {
             int d = Distance(given.ToLowerInvariant(), c.ToLowerInvariant());
-            if (d < bestDistance) { bestDistance = d; best = c; }
+            // on a tie, the name that starts the same way is the likelier one ("Bal" → "Ball", not "Bad")
+            int prefix = CommonPrefix(given, c);
+            if (d < bestDistance || (d == bestDistance && prefix > bestPrefix)) { bestDistance = d; best = c; bestPrefix = prefix; }
         }
         int allowed = Math.Max(1, given.Length / 3);
         return best is not null && bestDistance <= allowed ? $" (did you mean '{best}'?)" : "";
+    }
+
+    private static int CommonPrefix(string a, string b)
+    {
+        int n = 0;
+        while (n < a.Length && n < b.Length && char.ToLowerInvariant(a[n]) == char.ToLowerInvariant(b[n])) n++;
+        return n;
     }
 
     // optimal string alignment distance: a swap of two letters counts as one edit

@@ -1,0 +1,30 @@
+namespace Wobble.Tests.Engine.Content;
+
+/// <summary>A throwaway "content" folder (inside a unique temp folder, so messages start with "content/").</summary>
+public sealed class ContentFolder : IDisposable
+{
+    private readonly string outer;
+
+    public ContentFolder()
+    {
+        outer = Path.Combine(Path.GetTempPath(), "wobble-content-" + Guid.NewGuid().ToString("N"));
+        Dir = Path.Combine(outer, "content");
+        Directory.CreateDirectory(Dir);
+    }
+
+    public string Dir { get; }
+
+    public ContentFolder Write(string relativePath, string text)
+    {
+        var path = Path.Combine(Dir, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(outer, true); }
+        catch (IOException) { }
+    }
+}
