@@ -9,7 +9,8 @@ namespace Wobble.Game.Levels;
 
 /// <summary>
 /// The meshes levels are built from, named in content as "level_mesh:NAME". Course pieces are
-/// sized in their name ("block_8x2x4": 8 long, 2 high, 4 deep) and have their origin at the
+/// sized in their name ("block_8x2x4": 8 long, 2 high, 4 deep; "block_" is grass on soil,
+/// "plank_" wood, "stone_" stone, "slab_" white for a material to tint) and have their origin at the
 /// start edge of their top face, so a piece placed at (x, y) runs from x to x + length with
 /// its walkable top at y. Props carry their colours in the vertex colours (draw them with a
 /// white material) and stand on their origin.
@@ -18,7 +19,7 @@ public static class LevelMeshes
 {
     public const string Kind = "level_mesh";
 
-    /// <summary>The props; pieces ("block_", "slab_", "post_") are sized in the name instead.</summary>
+    /// <summary>The props; pieces ("block_", "plank_", "stone_", "slab_", "post_") are sized in the name instead.</summary>
     public static readonly IReadOnlyList<string> PropNames =
     [
         "cheese", "sunflower_seed", "flower_pink", "flower_yellow", "flower_blue", "cloud", "fence",
@@ -41,6 +42,8 @@ public static class LevelMeshes
     internal static readonly Color SeedStripe = Hex("#e9e4d4");
     internal static readonly Color CloudWhite = Hex("#ffffff");
     internal static readonly Color Bark = Hex("#a8703f");
+    internal static readonly Color Stone = Hex("#a9b4d6");
+    internal static readonly Color StoneTop = Hex("#d3dcf5");
 
     /// <summary>The mesh of <paramref name="name"/>, made once per process; null for an unknown name.</summary>
     [AssetKind(Kind)]
@@ -55,13 +58,15 @@ public static class LevelMeshes
 
     /// <summary>The mesh of a name, or an exception naming the known ones.</summary>
     public static Mesh Get(string name) => Resolve(name) as Mesh
-        ?? throw new ArgumentException($"no level mesh '{name}'; use block_LxHxD, slab_LxHxD, post_LxHxD or one of {string.Join(", ", PropNames)}", nameof(name));
+        ?? throw new ArgumentException($"no level mesh '{name}'; use block_, plank_, stone_, slab_ or post_ with LxHxD or one of {string.Join(", ", PropNames)}", nameof(name));
 
     private static Mesh? Make(string name)
     {
-        if (TrySized(name, "block_", out var size)) return Block(size, grassTop: true);
-        if (TrySized(name, "slab_", out size)) return Block(size, grassTop: false);
-        if (TrySized(name, "post_", out size)) return Post(size);
+        if (TrySized(name, "block_", out var size)) return Block(size, Grass, Soil);
+        if (TrySized(name, "plank_", out size)) return Block(size, Wood, WoodDark);
+        if (TrySized(name, "stone_", out size)) return Block(size, StoneTop, Stone);
+        if (TrySized(name, "slab_", out size)) return Block(size, Color.White, Color.White);
+        if (TrySized(name, "post_", out size)) return Post(size, Stone);
         return name switch
         {
             "cheese" => Cheese(),
@@ -96,8 +101,8 @@ public static class LevelMeshes
         return true;
     }
 
-    /// <summary>A rounded box from x 0…L, y −H…0, z −D/2…D/2; with <paramref name="grassTop"/> the top is green and the sides soil.</summary>
-    private static Mesh Block(Vector3 size, bool grassTop)
+    /// <summary>A rounded box from x 0…L, y −H…0, z −D/2…D/2, its top cap one colour and its sides another.</summary>
+    private static Mesh Block(Vector3 size, Color topColor, Color sideColor)
     {
         float r = MathF.Min(0.22f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.3f);
         var box = MeshFactory.RoundedBox(size, r);
@@ -106,21 +111,21 @@ public static class LevelMeshes
         for (int i = 0; i < box.VertexCount; i++)
         {
             var p = box.Vertices[i];
-            // a grass cap down to a little below the rounded top edge
-            bool top = grassTop && p.Y > size.Y / 2 - r * 1.4f;
-            colors[i] = top ? Color.Lerp(Grass, GrassLight, 0.5f + 0.5f * MathF.Sin(p.X * 1.7f + p.Z)) : grassTop ? Soil : Color.White;
+            // the cap reaches a little below the rounded top edge; grass gets a soft two-tone ripple
+            bool top = p.Y > size.Y / 2 - r * 1.4f;
+            var cap = topColor == Grass ? Color.Lerp(Grass, GrassLight, 0.5f + 0.5f * MathF.Sin(p.X * 1.7f + p.Z)) : topColor;
+            colors[i] = top ? cap : sideColor;
             box.Vertices[i] = p + offset;
         }
         box.Colors = colors;
-        box.Name = grassTop ? "block" : "slab";
         return box;
     }
 
     /// <summary>An upright post from y 0 to H (for walls and pillars), centred on x and z.</summary>
-    private static Mesh Post(Vector3 size)
+    private static Mesh Post(Vector3 size, Color color)
     {
         float r = MathF.Min(0.2f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.3f);
-        return MeshFactory.Merge(MeshPart.At(MeshFactory.RoundedBox(size, r), new Vector3(0, size.Y / 2, 0), Color.White));
+        return MeshFactory.Merge(MeshPart.At(MeshFactory.RoundedBox(size, r), new Vector3(0, size.Y / 2, 0), color));
     }
 
     private static Mesh Cheese()
