@@ -23,7 +23,7 @@ public static class LevelMeshes
     public static readonly IReadOnlyList<string> PropNames =
     [
         "cheese", "sunflower_seed", "flower_pink", "flower_yellow", "flower_blue", "cloud", "fence",
-        "tree", "bush", "mushroom", "finish_arch",
+        "tree", "bush", "mushroom", "finish_arch", "flag_banner",
     ];
 
     private static readonly ConcurrentDictionary<string, Mesh> Made = new(StringComparer.Ordinal);
@@ -80,6 +80,7 @@ public static class LevelMeshes
             "bush" => Bush(),
             "mushroom" => Mushroom(),
             "finish_arch" => FinishArch(),
+            "flag_banner" => FlagBanner(),
             _ => null,
         };
     }
@@ -234,6 +235,18 @@ public static class LevelMeshes
             MeshPart.At(post, new Vector3(0, 1.6f, 2f), Color.White),
             MeshPart.At(knob, new Vector3(0, 3.25f, -2f), red),
             MeshPart.At(knob, new Vector3(0, 3.25f, 2f), red));
+    }
+
+    /// <summary>A checkered banner 0.6 high across z −2…2, hanging from y 0 down, for the finish arch.</summary>
+    private static Mesh FlagBanner()
+    {
+        var cell = MeshFactory.Box(new Vector3(0.08f, 0.3f, 0.5f));
+        var dark = Hex("#2d2a3a");
+        var parts = new List<MeshPart> { MeshPart.At(MeshFactory.Cylinder(0.06f, 4.2f, 10), new Vector3(0, 0.05f, 0), new Vector3(90, 0, 0), Vector3.One, Color.White) };
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 8; col++)
+                parts.Add(MeshPart.At(cell, new Vector3(0, -0.15f - row * 0.3f, -1.75f + col * 0.5f), ((row + col) & 1) == 0 ? dark : Color.White));
+        return MeshFactory.Merge(parts.ToArray());
     }
 
     internal static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException($"bad colour {hex}", nameof(hex));

@@ -20,6 +20,7 @@ public static class LevelTextures
         "grass_noise", "wood_grain", "finish_checks", "soft_white",
         "icon_steps", "icon_gap", "icon_plank", "icon_slope", "icon_flag",
         "icon_chapter_meadow", "icon_chapter_hills", "icon_chapter_random", "icon_prize_cheese",
+        "hamster_fur",
     ];
 
     private const int IconSize = 128;
@@ -51,6 +52,8 @@ public static class LevelTextures
         "icon_chapter_hills" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#8fc7ff")), Layer(Hills(p), LevelMeshes.Grass))),
         "icon_chapter_random" => Icon(p => Over(Layer(RoundBox(p, new(0, 0), new(40, 40), 12), Hex("#ffd24a")), Layer(DiceDots(p), Hex("#5a4a3a")))),
         "icon_prize_cheese" => Icon(p => Over(Layer(CheeseWedge(p), LevelMeshes.CheeseYellow), Layer(CheeseHoles(p), LevelMeshes.CheeseHole))),
+        // the default body skin's picture: the same fur the hamster is built with
+        "hamster_fur" => Hamster.HamsterMeshBuilder.FurTexture(),
         _ => null,
     };
 
