@@ -28,7 +28,7 @@ namespace Wobble.Engine.Physics;
 /// collision, and triggers (which never make contacts; their overlaps are tested here and diffed
 /// after each step).
 /// </summary>
-public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
+public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
     public const int SubstepCount = 4;
     public const int SolverIterations = 6;
@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     private const float DefaultFriction = 0.6f;
 
     private readonly World world;
+    private readonly INarrowPhaseFilter? edgeFilter;
     private readonly List<BodyProxy> moving = new();
     private readonly List<BodyProxy> statics = new();
     private readonly List<Collider> dirtyColliders = new();
@@ -58,6 +59,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     private readonly List<IDynamicTreeProxy> queryScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly List<Arbiter> arbiterScratch = new();
+    private readonly List<RigidBody> released = new();
     private readonly Action<Arbiter> onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
@@ -79,6 +81,9 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
             SolverIterations = (SolverIterations, RelaxationIterations),
             BroadPhaseFilter = this,
         };
+        // keep the stock filter that stops snagging on mesh edges, and add ours after it
+        edgeFilter = world.NarrowPhaseFilter;
+        world.NarrowPhaseFilter = this;
         Array.Fill(layerCollides, uint.MaxValue);
         onBeginCollide = OnBeginCollide;
         rayPre = proxy => proxy is IColliderShape s && Accepts(s.Owner);
@@ -212,6 +217,22 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         return true;
     }
 
+    /// <summary>
+    /// Runs before a contact is registered. A new pair's bounce is fixed when its first contact
+    /// point is made, before the begin callback, so bouncy pairs get their surface here.
+    /// </summary>
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (edgeFilter is not null && !edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (!PhysicMaterial.AnyBouncy) return true;
+        if (!world.GetArbiter(shapeA.ShapeId, shapeB.ShapeId, out _))
+        {
+            world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
+            SetSurface(ref arbiter.Handle.Data);
+        }
+        return true;
+    }
+
     // ---- registration ----
 
     internal void MarkDirty(Collider c)
@@ -285,6 +306,17 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         moving.Remove(proxy);
         rb.proxy = null;
         rb.ClearPending();
+    }
+
+    /// <summary>
+    /// A body let go by a joint lands in a freshly split island that the simulation puts to sleep
+    /// at its next step even while unsupported; such bodies are woken again right after it.
+    /// </summary>
+    internal void Released(RigidBody body)
+    {
+        if (body.MotionType == MotionType.Static || !body.IsValid) return;
+        body.SetActivationState(true);
+        if (!released.Contains(body)) released.Add(body);
     }
 
     internal void AddJoint(Joint j)
@@ -635,6 +667,9 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
     private void PostStep()
     {
+        for (int i = 0; i < released.Count; i++)
+            if (released[i].IsValid && !released[i].IsActive) released[i].SetActivationState(true);
+        released.Clear();
         foreach (var p in moving)
         {
             var b = p.Body;
