@@ -29,7 +29,7 @@ public static class TextureFactory
             // cloth overlays: transparent where the fur shows
             "cloth_dots" => Dots(128, 128, 6, 0.3f, Color.Clear, new Color(1f, 1f, 1f, 0.95f)),
             "cloth_stripes" => Stripes(128, 128, 8, Color.Clear, new Color(1f, 1f, 1f, 0.9f)),
-            "ground_checks" => Checks(64, 64, 2, new Color(1f, 1f, 1f), new Color(0.88f, 0.9f, 0.86f)),
+            "ground_checks" => Checks(64, 64, 2, new Color(1f, 1f, 1f), new Color(0.91f, 0.93f, 0.89f)),
             _ => null,
         };
         if (made is null) return null;

@@ -1,0 +1,29 @@
+using Wobble.Desktop.Window;
+
+namespace Wobble.Desktop.Verbs;
+
+/// <summary>
+/// `wobble screenshot --scene NAME --out FILE.png`: steps the scene for a number of simulated
+/// seconds at 60 frames per second in a hidden window, then writes the last frame as a PNG.
+/// </summary>
+public sealed class ScreenshotVerb : IVerb
+{
+    public string Name => "screenshot";
+    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--data-dir DIR] [--content-dir DIR]";
+
+    public int Run(CommandLine line)
+    {
+        var options = ScreenshotOptions.Parse(line);
+        using var runtime = GameSession.Create(line);
+        line.RejectUnknown();
+        var scene = GameSession.ChooseScene(runtime, options.Scene);
+        using var window = new GameWindow(options.Width, options.Height, hidden: true, resizable: false);
+        runtime.ScreenWidth = options.Width;
+        runtime.ScreenHeight = options.Height;
+        options.Apply(runtime);
+        runtime.Scenes.LoadScene(scene);
+        window.Capture(runtime, options.Frames, 1f / ScreenshotOptions.FramesPerSecond, options.Width, options.Height, options.Out);
+        Console.WriteLine($"wrote {options.Out} ({options.Width}x{options.Height}, scene {scene}, {options.Frames} frames)");
+        return 0;
+    }
+}

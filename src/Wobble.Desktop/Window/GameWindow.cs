@@ -1,0 +1,114 @@
+using Raylib_cs;
+using Wobble.Engine.Core;
+using Wobble.Engine.Input;
+using Wobble.Render;
+
+namespace Wobble.Desktop.Window;
+
+/// <summary>
+/// The one window of the process (raylib keeps its state global, tied to this thread): opens
+/// it, runs the main loop or single captured frames, and closes it cleanly.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Wobble";
+    /// <summary>Longest frame handed to the game, in seconds; a stall (dragging the window, a breakpoint) is not simulated in full.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private bool closed;
+
+    public GameWindow(int width, int height, bool hidden = false, bool resizable = true, int shadowMapSize = 2048)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.VSyncHint;
+        if (resizable) flags |= ConfigFlags.ResizableWindow;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened; check the display and that OpenGL 3.3 is available (Debian: libgl1-mesa-dri)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Renderer = new SceneRenderer(shadowMapSize);
+    }
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Installs the window's mouse, keys and gamepad as the runtime's input.</summary>
+    public static void AttachInput(Runtime runtime) => runtime.GetSystem<InputSystem>().Source = new RaylibInput();
+
+    /// <summary>Plays until the window is closed.</summary>
+    public void Run(Runtime runtime)
+    {
+        AttachInput(runtime);
+        int fps = -1;
+        int w = 0, h = 0;
+        Action render = () =>
+        {
+            Raylib.BeginDrawing();
+            try { Renderer.RenderFrame(runtime, null, w, h); }
+            finally { Raylib.EndDrawing(); }
+        };
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (runtime.TargetFrameRate != fps)
+            {
+                fps = runtime.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, fps));
+            }
+            w = Raylib.GetScreenWidth();
+            h = Raylib.GetScreenHeight();
+            runtime.ScreenWidth = w;
+            runtime.ScreenHeight = h;
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            runtime.Step(dt, render);
+        }
+    }
+
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> simulated time,
+    /// draws the last into a <paramref name="width"/> × <paramref name="height"/> picture and writes
+    /// it as a PNG to <paramref name="path"/> (absolute; its directory is created).
+    /// </summary>
+    public unsafe void Capture(Runtime runtime, int frames, float frameSeconds, int width, int height, string path)
+    {
+        runtime.ScreenWidth = width;
+        runtime.ScreenHeight = height;
+        for (int i = 0; i < frames - 1; i++) runtime.Step(frameSeconds);
+        var target = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Exception? failure = null;
+            runtime.Step(frameSeconds, () =>
+            {
+                try { Renderer.RenderFrame(runtime, target, width, height); }
+                catch (Exception e) { failure = e; }
+            });
+            if (failure is not null) throw new InvalidOperationException($"drawing the frame failed: {failure.Message}", failure);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // OpenGL keeps the bottom row first
+                Raylib.ImageFlipVertical(ref image);
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                if (File.Exists(full)) File.Delete(full);
+                if (!Raylib.ExportImage(image, full) || !File.Exists(full))
+                    throw new IOException($"could not write the picture to '{full}'; check the directory is writable");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Rendering;
+
+namespace Wobble.Game.Sandboxes;
+
+/// <summary>
+/// "Sandbox_Render": toy shapes on a lawn under a warm sun with soft shadows, fog fading into a
+/// bright sky. Used to look at the renderer and by the render tests, which find the objects by
+/// name.
+/// </summary>
+public static class SandboxRender
+{
+    public const string SceneName = "Sandbox_Render";
+
+    public static readonly Color Sky = new(0.56f, 0.80f, 0.98f);
+    public static readonly Color Lawn = new(0.50f, 0.78f, 0.42f);
+    public static readonly Color Red = new(0.93f, 0.26f, 0.25f);
+    public static readonly Color Yellow = new(1.00f, 0.80f, 0.22f);
+    public static readonly Color Blue = new(0.25f, 0.52f, 0.96f);
+    public static readonly Color Pink = new(1.00f, 0.55f, 0.72f);
+    public static readonly Color Green = new(0.35f, 0.82f, 0.52f);
+    public static readonly Color Orange = new(1.00f, 0.56f, 0.20f);
+    public static readonly Color Purple = new(0.62f, 0.44f, 0.94f);
+
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, Build);
+
+    private static void Build(Runtime runtime)
+    {
+        var settings = runtime.GetSystem<RenderSettings>();
+        settings.Fog = true;
+        settings.FogColor = Sky;
+        settings.FogStartDistance = 16f;
+        settings.FogEndDistance = 55f;
+        settings.AmbientLight = new Color(0.44f, 0.48f, 0.58f);
+
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.NearClipPlane = 0.3f;
+        cam.FarClipPlane = 200f;
+        cam.BackgroundColor = Sky;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        camGo.Transform.Position = new Vector3(0f, 5.2f, -11f);
+        camGo.Transform.LookAt(new Vector3(0f, 0.8f, 1.2f));
+
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.92f, 0.78f);
+        light.Intensity = 0.9f;
+        light.Shadows = LightShadows.Soft;
+        light.ShadowStrength = 0.85f;
+        // from the front left and high: shadows fall back and to the right, in view
+        sun.Transform.EulerAngles = new Vector3(52f, 28f, 0f);
+
+        var ground = Shape("Ground", MeshFactory.Plane(120f, 120f), Vector3.Zero, Vector3.Zero, Lawn, 0.1f);
+        var groundMat = ground.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        groundMat.MainTexture = TextureFactory.ByName("ground_checks");
+        groundMat.MainTextureScale = new Vector2(0.25f, 0.25f);
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+
+        Shape("Red Box", MeshFactory.RoundedBox(new Vector3(1.6f, 1.6f, 1.6f), 0.3f), new Vector3(-2.8f, 0.8f, 1.2f), new Vector3(0, 20, 0), Red);
+        Shape("Tall Box", MeshFactory.RoundedBox(new Vector3(1.1f, 2.6f, 1.1f), 0.25f), new Vector3(2.6f, 1.3f, 2.2f), new Vector3(0, -15, 0), Yellow);
+        Shape("Blue Ball", MeshFactory.Sphere(0.9f, 32, 20), new Vector3(-0.2f, 0.9f, 0.4f), Vector3.Zero, Blue, 0.6f);
+        Shape("Pink Ball", MeshFactory.Sphere(0.5f, 24, 16), new Vector3(-1.3f, 0.5f, -2.2f), Vector3.Zero, Pink, 0.6f);
+        Shape("Green Capsule", MeshFactory.Capsule(0.45f, 2f), new Vector3(1.5f, 1f, -1.2f), new Vector3(0, 0, 12), Green);
+        Shape("Orange Ring", MeshFactory.Torus(0.7f, 0.26f), new Vector3(-0.6f, 0.96f, 3.6f), new Vector3(90, 10, 0), Orange);
+        Shape("Purple Cone", MeshFactory.Cone(0.7f, 1.6f), new Vector3(4.6f, 0f, -0.4f), Vector3.Zero, Purple);
+
+        // far props for the fog to swallow
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -24f + i * 6f;
+            float z = 18f + (i % 3) * 9f;
+            var c = (i % 3) switch { 0 => Orange, 1 => Blue, _ => Pink };
+            Shape($"Far Block {i}", MeshFactory.RoundedBox(new Vector3(2f, 3f + (i % 4), 2f), 0.4f), new Vector3(x, (3f + (i % 4)) * 0.5f, z), new Vector3(0, i * 17, 0), c);
+        }
+
+        var sparkle = new GameObject("Sparkle");
+        sparkle.Transform.Position = new Vector3(-4.8f, 0.2f, -0.5f);
+        sparkle.Transform.EulerAngles = new Vector3(-90f, 0, 0);
+        var ps = sparkle.AddComponent<ParticleSystem>();
+        ps.StartColor = new Color(1f, 0.95f, 0.6f, 0.9f);
+        ps.EndColor = new Color(1f, 0.7f, 0.9f, 0f);
+        ps.StartSpeed = 1.6f;
+        ps.StartSize = 0.22f;
+        ps.StartLifetime = 1.4f;
+        ps.EmissionRate = 24f;
+        ps.ShapeAngle = 20f;
+        ps.GravityModifier = 0.05f;
+
+        var label = new GameObject("Label");
+        label.Transform.Position = new Vector3(0f, 4.4f, 6f);
+        var text = label.AddComponent<TextMesh>();
+        text.Text = "Wobble";
+        text.CharacterSize = 1.2f;
+        text.Color = new Color(1f, 1f, 1f);
+
+        // canvas part (a button, a progress bar, a circular focus mask and the texts "哇,谢谢" and "获取"):
+        // the interface is added here by the canvas side
+    }
+
+    private static GameObject Shape(string name, Mesh mesh, Vector3 position, Vector3 euler, Color color, float smoothness = 0.35f)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.EulerAngles = euler;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material { Name = name, Color = color, Smoothness = smoothness };
+        return go;
+    }
+}
