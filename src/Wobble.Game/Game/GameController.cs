@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
+using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Rig;
 using Wobble.Engine.Scenes;
@@ -27,7 +28,7 @@ public sealed partial class GameController : Behaviour
     [ThreadStatic] public static GameController? instance;
 
     /// <summary>The layer "Default": ground and everything the hamster can stand on.</summary>
-    public static int lmWalkable = 1 << 0;
+    public static int lmWalkable = 1;
     /// <summary>The layer "BodyPart": the hamster's body-part colliders.</summary>
     public static int lmBodyPart;
 
@@ -117,10 +118,9 @@ public sealed partial class GameController : Behaviour
         instance = this;
         GameObject.Runtime.TargetFrameRate = 60;
         GameObject.Runtime.GetSystem<InputSystem>().MultiTouchEnabled = false;
-        lmWalkable = LayerNames.GetMask("Default");
-        int bodyPart = LayerNames.NameToLayer("BodyPart");
-        if (bodyPart < 0) Log.Error("layer 'BodyPart' is not defined; define it before Main loads (the hamster's colliders use it)");
-        lmBodyPart = bodyPart < 0 ? 0 : 1 << bodyPart;
+        HamsterLayers.EnsureDefined();
+        lmWalkable = LayerMask.GetMask("Default");
+        lmBodyPart = LayerMask.GetMask(HamsterLayers.BodyPartName);
         // The wipe must come before any other component of "Main" reads or seeds the store: the
         // vibration controller seeds "Settings.vibro" when it wakes and the main screen reads it,
         // so this object is the first root of Main.json and wakes first (a scene wakes its roots
@@ -355,6 +355,16 @@ public sealed partial class GameController : Behaviour
     /// <summary>The desktop has no activity indicator; these only log.</summary>
     public void ShowLoadingIndicator() => Log.Info("loading indicator shown");
     public void HideLoadingIndicator() => Log.Info("loading indicator hidden");
+
+    /// <summary>Plays the catalogue's level <paramref name="levelNumber"/> (1-based) at once, with no progression (the debug window).</summary>
+    public void PlayDebugLevel(int levelNumber)
+    {
+        var catalogue = LevelController.instance
+            ?? throw new InvalidOperationException("no LevelController in the loaded scenes; add one to the Main scene");
+        Level = levelNumber;
+        levelDataDebug = catalogue.GetLevelData(levelNumber - 1);
+        Restart();
+    }
 
     /// <summary>Appends a skin granted outside the wardrobe to "Skin.NewUnlocks".</summary>
     public void AddSkinToUIUnlockList_Notify(string skinId)

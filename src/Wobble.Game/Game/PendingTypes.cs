@@ -51,3 +51,4 @@ namespace Wobble.Game.UI
     }
     public sealed class CoinUI : Behaviour { }
 }
+

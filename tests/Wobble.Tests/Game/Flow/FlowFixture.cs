@@ -60,6 +60,9 @@ internal sealed class FlowFixture : IDisposable
     /// <summary>Set before <see cref="Start"/> to wire the main scene's extra objects.</summary>
     public Action<GameController>? configure;
 
+    /// <summary>Adds objects to every level scene as it is built (its name given).</summary>
+    public Action<string>? levelExtras;
+
     public FlowFixture(Action<IPreferences>? seed = null, bool seedFirstLaunch = true)
     {
         Prefs.Use(store);
@@ -68,7 +71,7 @@ internal sealed class FlowFixture : IDisposable
         rt.GetSystem<InputSystem>().Source = input;
         AnalyticsService.Services = new AnalyticsService.ServiceSet { AnalyticsClient = analytics };
         GameController.ReviewClientFactory = () => review;
-        if (LayerNames.NameToLayer("BodyPart") < 0) LayerNames.Define("BodyPart", 8);
+        HamsterLayers.EnsureDefined();
 
         skins.skinBodies.Add(new SkinAsset { Name = "Body_Default", skinId = "body_default", category = "Skin.Body", actualGameplayPrefab = new Material { Name = "fur" } });
         levels = Enumerable.Range(1, 6).Select(i => new LevelData { Name = $"Level_{i:00}", sceneName = $"Level_{i:00}" }).ToArray();
@@ -188,6 +191,7 @@ internal sealed class FlowFixture : IDisposable
         sun.Transform.SetParent(enviro.Transform, false);
         sun.AddComponent<Light>();
         new GameObject("Level Marker " + name);
+        levelExtras?.Invoke(name);
     }
 
     public int Count(string eventName, string key) => analytics.Events.Count(e => e.Name == eventName && e.Key == key);

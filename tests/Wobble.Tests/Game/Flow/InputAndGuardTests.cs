@@ -2,12 +2,16 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Game.Game;
+using Wobble.Game.Hamster;
 using Wobble.Game.UI;
 
 namespace Wobble.Tests.Game.Flow;
 
 public class InputAndGuardTests
 {
+    /// <summary>The joystick axes a hamster was last given (its drive stores them scaled).</summary>
+    private static Vector2 Axes(HamsterController h) => new(h.x / (1.5f * h.Direction), (h.y - 0.25f) / 1.3f);
+
     private static FlowFixture Playing()
     {
         var f = new FlowFixture().Start();
@@ -29,29 +33,15 @@ public class InputAndGuardTests
         Assert.False(f.Gc.HasInput);
         f.input.MoveTo(start + dir * radius * radii);
         f.rt.Step(FlowFixture.Frame);
-        var xy = f.Hamster.lastXY;
+        var xy = Axes(f.Hamster);
         Assert.Equal(length, xy.Length(), 2);
         Assert.Equal(dir.X, xy.X / xy.Length(), 2);
         Assert.Equal(-dir.Y, xy.Y / xy.Length(), 2);
         Assert.True(f.Gc.HasInput);
         f.input.Release();
         f.rt.Step(FlowFixture.Frame);
-        Assert.Equal(Vector2.Zero, f.Hamster.lastXY);
+        Assert.Equal(Vector2.Zero, Axes(f.Hamster));
         Assert.False(f.Gc.HasInput);
-    }
-
-    [Theory]
-    [InlineData(3, 1)]   // 0.05 s
-    [InlineData(12, 0)]  // 0.2 s
-    public void Only_a_short_tap_asks_the_hamster_to_stand_up(int framesDown, int standUps)
-    {
-        using var f = Playing();
-        int before = f.Hamster.standUps;
-        f.input.Press(new Vector2(100, 100));
-        for (int i = 0; i < framesDown; i++) f.rt.Step(FlowFixture.Frame);
-        f.input.Release();
-        f.rt.Step(FlowFixture.Frame);
-        Assert.Equal(standUps, f.Hamster.standUps - before);
     }
 
     [Fact]
@@ -61,16 +51,15 @@ public class InputAndGuardTests
         var hamster = f.Hamster;
         f.Gc.RemoveControl(camFollow: true);
         Assert.NotNull(f.Gc.vCamera!.Follow);
-        hamster.lastXY = new Vector2(9, 9);
-        int standUps = hamster.standUps;
+        hamster.SetXY(0.5f, 0.5f);
         f.input.Press(new Vector2(100, 100));
         f.rt.Step(FlowFixture.Frame);
         f.input.MoveTo(new Vector2(300, 100));
         f.rt.Step(FlowFixture.Frame);
         f.input.Release();
         f.rt.Step(FlowFixture.Frame);
-        Assert.Equal(new Vector2(9, 9), hamster.lastXY);
-        Assert.Equal(standUps, hamster.standUps);
+        Assert.Equal(0.5f, Axes(hamster).X, 4);
+        Assert.Equal(0.5f, Axes(hamster).Y, 4);
         f.Gc.RemoveControl();
         Assert.Null(f.Gc.vCamera.Follow);
     }

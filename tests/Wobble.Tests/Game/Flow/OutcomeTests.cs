@@ -136,7 +136,9 @@ public class OutcomeTests
         Assert.True(played.isPassed);
         Assert.Equal(level + 1, f.Gc.Level);
         Assert.False(Prefs.HasKey("Coins.Local"));
-        Assert.Equal(Vector2.Zero, ((HamsterController)f.Gc.controlTarget!).lastXY);
+        var h = (HamsterController)f.Gc.controlTarget!;
+        Assert.Equal(0f, h.x);
+        Assert.Equal(0.25f, h.y);
         f.Run(0.15f);
         Assert.Single(f.levelLoads);
         f.Run(0.1f);

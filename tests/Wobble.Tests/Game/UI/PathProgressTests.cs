@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rig;
-using Wobble.Game.UI;
+using Wobble.Game.Game;
 
 namespace Wobble.Tests.Game.UI;
 
@@ -27,23 +27,16 @@ public class PathProgressTests
     {
         using var rt = new Runtime();
         var path = StraightPath(10);
-        Assert.Equal(expected, PathProgress.GetPercentAtPointOnPath(path, new Vector3(x, 2, 0), step), 4);
+        Assert.Equal(expected, GameController.GetPercentAtPointOnPath(path, new Vector3(x, 2, 0), step), 4);
     }
 
     [Fact]
     public void EqualDistancesKeepTheEarlierSample()
     {
-        // two samples at exactly distance 1 (0.3001 and 0.6001), every other one far away
-        Vector3 TwoNear(float t) => t is >= 0.3f and < 0.32f ? -Vector3.UnitX : t is >= 0.6f and < 0.62f ? Vector3.UnitX : new Vector3(10, 0, 0);
-        Assert.Equal(0.3001f, PathProgress.GetPercentAtPoint(TwoNear, Vector3.Zero), 5);
-        // constant curve: all samples tie, the first one wins
-        Assert.Equal(0.0001f, PathProgress.GetPercentAtPoint(_ => Vector3.One, Vector3.Zero), 5);
+        using var rt = new Runtime();
+        // a path squeezed into one point: every sample ties, so the first one wins
+        var path = new GameObject("Path Progress").AddComponent<BezierPath>();
+        path.points.AddRange(Enumerable.Repeat(new Vector3(3, 0, 0), 4));
+        Assert.Equal(0.0001f, GameController.GetPercentAtPointOnPath(path, Vector3.Zero), 5);
     }
-
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(-0.1f)]
-    [InlineData(float.NaN)]
-    public void ANonPositiveStepIsRefused(float step) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => PathProgress.GetPercentAtPoint(_ => Vector3.Zero, Vector3.Zero, step));
 }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Input;
+using Wobble.Game.Game;
+using Wobble.Game.Progression;
+
+namespace Wobble.Game.Autoplay;
+
+/// <summary>
+/// Plays levels headless with one simple policy: hold the pointer and drag it the way the hamster
+/// faces (a little upwards), and give short taps while the hamster lies on its side. Runs on a
+/// runtime whose Main scene is loaded; everything advances in simulated frames.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Seconds of one simulated frame.</summary>
+    public const float Frame = 1f / 60f;
+    /// <summary>Seconds the main screen needs before the start zone takes a touch.</summary>
+    private const float OpeningSeconds = 1.9f;
+    /// <summary>Seconds with no limb on the ground before the bot taps.</summary>
+    private const float FallenSeconds = 0.6f;
+
+    private readonly Runtime runtime;
+    private readonly ScriptedInput input = new();
+    private Vector2 anchor;
+
+    public AutoplayBot(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.GetSystem<InputSystem>().Source = input;
+    }
+
+    private static GameController Controller =>
+        GameController.instance ?? throw new InvalidOperationException("no game controller is running; load the Main scene first");
+
+    /// <summary>Every level of the catalogue: the tutorial, then the levels in catalogue order.</summary>
+    public static List<LevelData> CatalogueLevels()
+    {
+        var catalogue = LevelController.instance ?? throw new InvalidOperationException("no LevelController in Main; add the catalogue to the Main scene");
+        var list = new List<LevelData>();
+        if (catalogue.levelDataTutor is { } tutor) list.Add(tutor);
+        foreach (var p in catalogue.progressions)
+            foreach (var l in p.levels)
+                if (l is not null && !list.Contains(l)) list.Add(l);
+        foreach (var l in catalogue.levels)
+            if (l is not null && !list.Contains(l)) list.Add(l);
+        return list;
+    }
+
+    /// <summary>Switches the game to <paramref name="level"/> (as the debug window does) and waits for it to be wired.</summary>
+    public void Load(LevelData level)
+    {
+        var gc = Controller;
+        gc.levelDataDebug = level;
+        gc.UnloadLevel();
+        runtime.Step(Frame);
+        if (gc.levelData != level) throw new InvalidOperationException($"level '{level.Name}' did not load (scene '{level.sceneName}')");
+    }
+
+    /// <summary>Plays the level now loaded until it is finished or <paramref name="limitSeconds"/> of game time have passed.</summary>
+    public AutoplayResult PlayCurrent(float limitSeconds = 120f)
+    {
+        var gc = Controller;
+        var level = gc.levelData ?? throw new InvalidOperationException("no level is loaded");
+        for (float t = 0; t < OpeningSeconds; t += Frame) runtime.Step(Frame);
+
+        int startLevel = gc.Level;
+        anchor = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.6f);
+        input.Press(anchor);
+        runtime.Step(Frame);
+        gc.StartGame();
+
+        float played = 0f, fallen = 0f, tapWait = 0f;
+        int losses = 0, coins = 0;
+        while (played < limitSeconds)
+        {
+            var hamster = gc.Hamster;
+            losses = gc.loseCountInLevel;
+            coins = gc.CoinsLocal;
+            bool onGround = hamster is null || hamster.legOnGround || hamster.armOnGround;
+            fallen = onGround ? 0f : fallen + Frame;
+
+            if (!gc.Enabled)
+            {
+                input.Release(); // a loss or the bonus scene: nothing to steer
+            }
+            else if (fallen > FallenSeconds)
+            {
+                // short taps: down for two frames, up, then a pause
+                tapWait -= Frame;
+                if (input.PointerDown) input.Release();
+                else if (tapWait <= 0f)
+                {
+                    input.Press(anchor);
+                    runtime.Step(Frame);
+                    runtime.Step(Frame);
+                    played += 2 * Frame;
+                    input.Release();
+                    tapWait = 0.4f;
+                }
+            }
+            else
+            {
+                if (!input.PointerDown) input.Press(anchor);
+                int facing = hamster?.Direction ?? 1;
+                input.MoveTo(anchor + new Vector2(facing * 120f, -35f));
+            }
+
+            runtime.Step(Frame);
+            played += Frame;
+            if (gc.Level != startLevel)
+            {
+                // read before the next level's wiring zeroes them
+                losses = gc.loseCountInLevel;
+                coins = gc.CoinsLocal;
+                input.Release();
+                // let the finish unload the level and wire the next
+                for (int i = 0; i < 30; i++) runtime.Step(Frame);
+                return new AutoplayResult(level.Name, true, played, losses, coins);
+            }
+        }
+        input.Release();
+        runtime.Step(Frame);
+        return new AutoplayResult(level.Name, false, played, losses, coins);
+    }
+}
