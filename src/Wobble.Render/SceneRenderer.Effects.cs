@@ -37,8 +37,6 @@ public sealed unsafe partial class SceneRenderer
         TextFont = defaultFont;
     }
 
-    private void DisposeEffects() { }
-
     private void DrawEffects(EngineCamera cam, Vector3 camPos, int mask, RenderSettings settings)
     {
         if (particleSystems.Count == 0 && trails.Count == 0 && texts.Count == 0) return;
@@ -77,9 +75,9 @@ public sealed unsafe partial class SceneRenderer
         {
             if ((mask & (1 << (tr.GameObject.Layer & 31))) == 0) continue;
             int n = tr.PositionCount;
-            var tex = tr.Material?.MainTexture is { } mt ? Cache.Texture(mt) : white;
+            uint texId = tr.Material?.MainTexture is { } mt ? Cache.Texture(mt).Id : whiteId;
             Rlgl.CheckRenderBatchLimit(n * 4);
-            Rlgl.SetTexture(tex.Id);
+            Rlgl.SetTexture(texId);
             Rlgl.Begin(Quads);
             Vector3 prevA = default, prevB = default;
             RlColor prevC = default;

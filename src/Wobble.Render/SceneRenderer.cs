@@ -6,6 +6,7 @@ using Wobble.Render.Gpu;
 using EngineCamera = Wobble.Engine.Rendering.Camera;
 using EngineColor = Wobble.Engine.Core.Color;
 using EngineMaterial = Wobble.Engine.Rendering.Material;
+using EngineMesh = Wobble.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 
 namespace Wobble.Render;
@@ -14,31 +15,31 @@ namespace Wobble.Render;
 /// Draws what the loaded scenes describe: every enabled camera's view (cameras with a target
 /// texture first, then the screen cameras by depth), lit by the first directional light with a
 /// filtered shadow map, with linear fog, then particles, trails and 3D text, then the canvas
-/// through <see cref="OverlayDrawer"/>. Needs an open raylib window (its GL context) on the
-/// calling thread.
+/// through <see cref="OverlayDrawer"/>. Meshes sharing a mesh and material go out as one
+/// instanced draw, and far meshes use their coarse stand-ins: a software GL driver pays per draw
+/// and per triangle on the calling thread. Needs the raylib window's GL context on this thread.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Draws the interface over the 3D picture: (runtime, width, height in pixels). Set by the desktop.</summary>
     public static Action<Runtime, int, int>? OverlayDrawer { get; set; }
 
-    /// <summary>The renderer of this thread's window, for the interface (render texture lookups).</summary>
     [ThreadStatic] private static SceneRenderer? current;
+    /// <summary>The renderer of this thread's window, for the interface (render texture lookups).</summary>
     public static SceneRenderer? Current => current;
+
+    private const int FloatType = 0x1406, UniformInt = 4, UniformVec3 = 2, UniformVec4 = 3;
+    private const int ShadowSlot = 10;
 
     private readonly Shader lit;
     private readonly Shader depth;
-    private Raylib_cs.Material litMaterial;
-    private Raylib_cs.Material depthMaterial;
     private readonly uint shadowFbo;
     private readonly uint shadowDepth;
-    private readonly bool hardwareShadows;
-    private readonly Texture2D white;
+    private readonly uint whiteId;
     private bool disposed;
 
-    // shader locations
-    private readonly int locUv, locSurface, locLightDir, locLightColor, locAmbient, locLightVP, locShadowParams,
-        locShadowMap, locViewPos, locViewForward, locFogColor, locFogParams;
+    private readonly int locViewProj, locColor, locUv, locSurface, locLightDir, locLightColor, locAmbient, locLightVP,
+        locShadowParams, locShadowMap, locTex0, locTex1, locViewPos, locViewForward, locFogColor, locFogParams, locDepthViewProj;
 
     // per-frame lists, kept to avoid allocation
     private readonly List<EngineCamera> cameras = new();
@@ -48,18 +49,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<TrailRenderer> trails = new();
     private readonly List<TextMesh> texts = new();
     private readonly List<Light> lights = new();
-    private readonly List<(float Distance, Renderer Renderer, Wobble.Engine.Rendering.Mesh Mesh, Matrix4x4 Model)> transparent = new();
-    private static readonly Comparison<(float Distance, Renderer Renderer, Wobble.Engine.Rendering.Mesh Mesh, Matrix4x4 Model)> FarFirst =
-        static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly DrawList opaque = new();
+    private readonly DrawList see = new();
+    private readonly DrawList casters = new();
+    private readonly InstanceBuffer mainInstances = new();
+    private readonly InstanceBuffer shadowInstances = new();
+    private static readonly Comparison<EngineCamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     public GpuCache Cache { get; } = new();
     /// <summary>Pixels per side of the shadow map.</summary>
     public int ShadowMapSize { get; }
+    /// <summary>Whether the shadow map is sampled with hardware comparison (bilinear filtered) rather than by hand.</summary>
+    public bool HardwareShadows { get; }
     /// <summary>Units in front of the camera that receive shadows.</summary>
     public float ShadowDistance { get; set; } = 35f;
     /// <summary>Units behind the shadowed region still casting into it (tall or high objects).</summary>
     public float ShadowCasterMargin { get; set; } = 40f;
-    /// <summary>Draw calls in the last frame (both passes).</summary>
+    /// <summary>Draw calls in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
     public SceneRenderer(int shadowMapSize = 2048)
@@ -72,14 +78,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         bool complete = Rlgl.FramebufferComplete(shadowFbo);
         Rlgl.DisableFramebuffer();
         if (!complete) Log.Error("shadow map framebuffer is incomplete; shadows will be missing");
-        hardwareShadows = Gl.MakeShadowSampler(shadowDepth);
+        HardwareShadows = Gl.MakeShadowSampler(shadowDepth);
 
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(hardwareShadows));
+        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(HardwareShadows));
         if (!Raylib.IsShaderValid(lit)) throw new InvalidOperationException("the lit shader did not compile; the GPU driver needs OpenGL 3.3");
         depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(lit, "texture1");
+        if (!Raylib.IsShaderValid(depth)) throw new InvalidOperationException("the shadow shader did not compile; the GPU driver needs OpenGL 3.3");
+        locViewProj = Raylib.GetShaderLocation(lit, "viewProj");
+        locColor = Raylib.GetShaderLocation(lit, "colDiffuse");
         locUv = Raylib.GetShaderLocation(lit, "uvTransform");
         locSurface = Raylib.GetShaderLocation(lit, "surface");
         locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
@@ -88,16 +94,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
         locShadowParams = Raylib.GetShaderLocation(lit, "shadowParams");
         locShadowMap = Raylib.GetShaderLocation(lit, "shadowMap");
+        locTex0 = Raylib.GetShaderLocation(lit, "texture0");
+        locTex1 = Raylib.GetShaderLocation(lit, "texture1");
         locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
         locViewForward = Raylib.GetShaderLocation(lit, "viewForward");
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
-
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = depth;
-        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        locDepthViewProj = Raylib.GetShaderLocation(depth, "viewProj");
+        whiteId = Rlgl.GetTextureIdDefault();
         InitEffects();
         current = this;
     }
@@ -118,7 +122,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var light = lights.Count > 0 ? lights[0] : null;
 
         // cameras drawing into interface panels go first, so the interface can show them
-        cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        cameras.Sort(ByDepth);
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is null) continue;
@@ -140,7 +144,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
         }
 
-        // back to a plain 2D state for the interface
+        // back to raylib's plain 2D state for the interface
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
@@ -159,6 +163,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             OverlayDrawer?.Invoke(runtime, width, height);
         }
+        opaque.Clear(); see.Clear(); casters.Clear();
     }
 
     private static void Bind(uint fbo, int x, int y, int w, int h)
@@ -224,14 +229,63 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var proj = cam.Orthographic
             ? Matrices.Orthographic(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
             : Matrices.Perspective(cam.FieldOfView * EulerMath.Deg2Rad, aspect, near, far);
-        var frustum = new Frustum(view * proj);
-
-        // shadows first: they need their own target
+        var viewProj = view * proj;
+        var frustum = new Frustum(viewProj);
+        // pixels per unit of size at one unit of distance (perspective) or at any distance (orthographic)
+        float pixelScale = cam.Orthographic
+            ? ph / (2f * MathF.Max(1e-4f, cam.OrthographicSize))
+            : ph / (2f * MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad));
         int mask = cam.CullingMask;
         bool shadows = light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
+
+        // what this camera sees, with the detail its size on screen needs
+        opaque.Clear(); see.Clear(); casters.Clear();
+        foreach (var r in meshRenderers)
+        {
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            var model = r.Transform.LocalToWorldMatrix;
+            var (c, radius) = Sphere(r.Mesh!, model);
+            float dist = cam.Orthographic ? 1f : MathF.Max(1e-3f, Vector3.Dot(c - camPos, camForward));
+            float pixels = 2f * radius * pixelScale / dist;
+            var mesh = Detail(r.Mesh!, pixels);
+            var mat = r.SharedMaterial;
+            if (shadows && r.CastShadows && mat is not { Transparent: true } && mat is not { Unlit: true })
+            {
+                ref var s = ref casters.Add();
+                s.Mesh = Cache.Mesh(mesh.LowDetail ?? mesh);
+                s.Model = model;
+            }
+            if (!frustum.Intersects(c, radius)) continue;
+            ref var it = ref (mat is { Transparent: true } ? ref see.Add() : ref opaque.Add());
+            it.Mesh = Cache.Mesh(mesh);
+            it.Material = mat;
+            it.Model = model;
+            it.ReceiveShadows = r.ReceiveShadows;
+            it.Distance = Vector3.DistanceSquared(camPos, c);
+        }
+        foreach (var k in skinnedRenderers)
+        {
+            if ((mask & (1 << (k.GameObject.Layer & 31))) == 0) continue;
+            var gm = Skin(k);
+            var mat = k.SharedMaterial;
+            if (shadows && k.CastShadows && mat is not { Transparent: true })
+            {
+                ref var s = ref casters.Add();
+                s.Mesh = gm;
+                s.Model = Matrix4x4.Identity;
+                s.Skinned = true;
+            }
+            ref var it = ref (mat is { Transparent: true } ? ref see.Add() : ref opaque.Add());
+            it.Mesh = gm;
+            it.Material = mat;
+            it.Model = Matrix4x4.Identity;
+            it.ReceiveShadows = k.ReceiveShadows;
+            it.Distance = Vector3.DistanceSquared(camPos, k.Transform.Position);
+        }
+
         Matrix4x4 lightVP = Matrix4x4.Identity;
         float texelWorld = 0f;
-        if (shadows) (lightVP, texelWorld) = DrawShadowMap(cam, light!, aspect, mask);
+        if (shadows) (lightVP, texelWorld) = DrawShadowMap(cam, light!, aspect);
 
         Bind(fbo, px, py, pw, ph);
         bool partial = px != 0 || py != 0 || pw != targetW || ph != targetH;
@@ -244,15 +298,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                var (r, g, b, a) = cam.BackgroundColor.ToBytes();
-                Rlgl.ClearColor(r, g, b, cam.TargetTexture is null ? (byte)255 : a);
+                var (cr, cg, cb, ca) = cam.BackgroundColor.ToBytes();
+                Rlgl.ClearColor(cr, cg, cb, cam.TargetTexture is null ? (byte)255 : ca);
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Depth:
                 Gl.ClearDepth();
                 break;
         }
-
         Rlgl.SetMatrixProjection(Matrices.ToRaylib(proj));
         Rlgl.SetMatrixModelView(Matrices.ToRaylib(view));
         Rlgl.EnableDepthTest();
@@ -260,9 +313,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         // scene-wide uniforms
-        var lightDir = light is null ? new Vector3(0.3f, -1f, 0.4f) : light.Transform.Forward;
-        lightDir = Vector3.Normalize(lightDir);
+        Rlgl.EnableShader(lit.Id);
+        var lightDir = Vector3.Normalize(light is null ? new Vector3(0.3f, -1f, 0.4f) : light.Transform.Forward);
         var lc = light is null ? EngineColor.Black : light.Color * light.Intensity;
+        Rlgl.SetUniformMatrix(locViewProj, Matrices.ToRaylib(viewProj));
         SetVec3(locLightDir, lightDir);
         SetVec3(locLightColor, new Vector3(lc.R, lc.G, lc.B));
         SetVec3(locAmbient, new Vector3(settings.AmbientLight.R, settings.AmbientLight.G, settings.AmbientLight.B));
@@ -272,60 +326,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(locFogParams, new Vector3(settings.Fog ? 1f : 0f, settings.FogStartDistance, settings.FogEndDistance));
         float mode = !shadows ? 0f : light!.Shadows == LightShadows.Soft ? 2f : 1f;
         SetVec4(locShadowParams, new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f));
-        Raylib.SetShaderValueMatrix(lit, locLightVP, Matrices.ToRaylib(lightVP));
-        const int shadowSlot = 10;
-        Rlgl.ActiveTextureSlot(shadowSlot);
+        Rlgl.SetUniformMatrix(locLightVP, Matrices.ToRaylib(lightVP));
+        SetInt(locTex0, 0);
+        SetInt(locTex1, 1);
+        SetInt(locShadowMap, ShadowSlot);
+        Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(shadowDepth);
-        int slot = shadowSlot;
-        Raylib.SetShaderValue(lit, locShadowMap, &slot, ShaderUniformDataType.Int);
-        Rlgl.ActiveTextureSlot(0);
 
-        // opaque
-        transparent.Clear();
-        foreach (var r in meshRenderers)
+        opaque.SortForBatching();
+        DrawBatches(opaque, mainInstances, lit: true, batch: true);
+        if (see.Count > 0)
         {
-            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            var mesh = r.Mesh!;
-            var model = r.Transform.LocalToWorldMatrix;
-            if (!Visible(frustum, mesh, model)) continue;
-            var mat = r.SharedMaterial;
-            if (mat is { Transparent: true })
-            {
-                transparent.Add((Vector3.DistanceSquared(camPos, model.Translation), r, mesh, model));
-                continue;
-            }
-            DrawLit(Cache.Mesh(mesh), mat, model, r.ReceiveShadows);
-        }
-        foreach (var k in skinnedRenderers)
-        {
-            if ((mask & (1 << (k.GameObject.Layer & 31))) == 0) continue;
-            var gm = Skin(k);
-            var mat = k.SharedMaterial;
-            if (mat is { Transparent: true })
-            {
-                transparent.Add((Vector3.DistanceSquared(camPos, k.Transform.Position), k, k.SharedMesh!, Matrix4x4.Identity));
-                continue;
-            }
-            DrawLit(gm, mat, Matrix4x4.Identity, k.ReceiveShadows);
-        }
-
-        // see-through surfaces, far to near, without writing depth
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(FarFirst);
+            // see-through surfaces, far to near, without writing depth
+            see.SortFarFirst();
             Rlgl.DisableDepthMask();
             Rlgl.EnableColorBlend();
-            foreach (var (_, r, mesh, model) in transparent)
-            {
-                var gm = r is SkinnedMeshRenderer k ? Skin(k) : Cache.Mesh(mesh);
-                DrawLit(gm, r.SharedMaterial, model, r.ReceiveShadows);
-            }
+            DrawBatches(see, mainInstances, lit: true, batch: false);
             Rlgl.EnableDepthMask();
         }
-
-        Rlgl.ActiveTextureSlot(shadowSlot);
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
 
         DrawEffects(cam, camPos, mask, settings);
 
@@ -333,35 +357,85 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (partial) Rlgl.DisableScissorTest();
     }
 
-    private static bool Visible(in Frustum frustum, Wobble.Engine.Rendering.Mesh mesh, in Matrix4x4 model)
+    private static EngineMesh Detail(EngineMesh mesh, float pixels)
+    {
+        while (mesh.LowDetail is { } low && pixels < mesh.LowDetailBelowPixels) mesh = low;
+        return mesh;
+    }
+
+    private static (Vector3 Center, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 model)
     {
         var (min, max) = mesh.Bounds;
         var c = Vector3.Transform((min + max) * 0.5f, model);
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        float r = (max - min).Length() * 0.5f * scale;
-        return frustum.Intersects(c, r);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        return (c, (max - min).Length() * 0.5f * scale);
     }
 
-    private void DrawLit(GpuMesh gm, EngineMaterial? mat, in Matrix4x4 model, bool receiveShadows)
+    /// <summary>Draws the list in order; neighbours sharing mesh and material become one instanced draw when <paramref name="batch"/>.</summary>
+    private void DrawBatches(DrawList list, InstanceBuffer instances, bool lit, bool batch)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        var items = list.Items;
+        instances.Upload(items, n);
+        EngineMaterial? boundMaterial = null;
+        bool first = true;
+        for (int i = 0; i < n;)
+        {
+            int j = i + 1;
+            if (batch) while (j < n && items[j].SameBatch(items[i])) j++;
+            ref var it = ref items[i];
+            if (lit && (first || !ReferenceEquals(boundMaterial, it.Material) || items[Math.Max(0, i - 1)].ReceiveShadows != it.ReceiveShadows))
+            {
+                BindMaterial(it.Material, it.ReceiveShadows);
+                boundMaterial = it.Material;
+                first = false;
+            }
+            DrawInstanced(it.Mesh, instances, i, j - i);
+            i = j;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private void BindMaterial(EngineMaterial? mat, bool receiveShadows)
     {
         var color = mat?.Color ?? EngineColor.White;
-        var main = mat?.MainTexture is { } tex ? Cache.Texture(tex) : white;
-        var dirt = mat?.GetTexture("_DirtTex");
-        litMaterial.Maps[0].Texture = main;
-        litMaterial.Maps[0].Color = ToRl(color);
-        litMaterial.Maps[1].Texture = dirt is null ? default : Cache.Texture(dirt);
+        SetVec4(locColor, new Vector4(color.R, color.G, color.B, color.A));
         var scale = mat?.MainTextureScale ?? Vector2.One;
         var offset = mat?.MainTextureOffset ?? Vector2.Zero;
         SetVec4(locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        var dirt = mat?.GetTexture("_DirtTex");
         SetVec4(locSurface, new Vector4(dirt is null ? 0f : 1f, mat is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, mat?.Smoothness ?? 0.3f));
-        Raylib.DrawMesh(gm.Mesh, litMaterial, Matrices.ToRaylib(model));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(mat?.MainTexture is { } tex ? Cache.Texture(tex).Id : whiteId);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(dirt is null ? whiteId : Cache.Texture(dirt).Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawInstanced(GpuMesh gm, InstanceBuffer instances, int firstInstance, int count)
+    {
+        ref var m = ref gm.Mesh;
+        Rlgl.EnableVertexArray(m.VaoId);
+        Rlgl.EnableVertexBuffer(instances.Id);
+        int stride = sizeof(Matrix4x4);
+        for (uint c = 0; c < 4; c++)
+        {
+            uint loc = (uint)ShaderSources.InstanceLocation + c;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, FloatType, false, stride, firstInstance * stride + (int)c * 16);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        if (m.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, m.VertexCount, count);
         DrawCalls++;
     }
 
     // ---- shadows ----
 
-    private (Matrix4x4 LightVP, float TexelWorld) DrawShadowMap(EngineCamera cam, Light light, float aspect, int mask)
+    private (Matrix4x4 LightVP, float TexelWorld) DrawShadowMap(EngineCamera cam, Light light, float aspect)
     {
         // a sphere around the shadowed part of the view keeps the map steady as the camera turns
         var t = cam.Transform;
@@ -380,51 +454,49 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             float tanX = tanY * aspect;
             float mid = (near + far) * 0.5f;
             center = t.Position + t.Forward * mid;
-            var farCorner = new Vector3(tanX * far, tanY * far, far);
-            radius = Vector3.Distance(new Vector3(0, 0, mid), farCorner);
+            radius = Vector3.Distance(new Vector3(0, 0, mid), new Vector3(tanX * far, tanY * far, far));
         }
         var rot = light.Transform.Rotation;
         float texel = 2f * radius / ShadowMapSize;
         // snap the centre to whole texels in light space so edges do not crawl
-        var inv = Quaternion.Inverse(rot);
-        var cl = Vector3.Transform(center, inv);
+        var cl = Vector3.Transform(center, Quaternion.Inverse(rot));
         cl.X = MathF.Floor(cl.X / texel) * texel;
         cl.Y = MathF.Floor(cl.Y / texel) * texel;
         center = Vector3.Transform(cl, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         float back = radius + ShadowCasterMargin;
-        var eye = center - forward * back;
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var lightView);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(center - forward * back), out var lightView);
         var viewGl = lightView * Matrices.MirrorZ;
         var proj = Matrices.Orthographic(-radius, radius, -radius, radius, 0f, back + radius);
         var vp = viewGl * proj;
         var frustum = new Frustum(vp);
+
+        // keep only casters inside the light's box
+        int kept = 0;
+        var items = casters.Items;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            ref var it = ref items[i];
+            if (!it.Skinned)
+            {
+                var (c, r) = Sphere(it.Mesh.Source!, it.Model);
+                if (!frustum.Intersects(c, r)) continue;
+            }
+            items[kept++] = it;
+        }
+        Array.Clear(items, kept, casters.Count - kept);
+        casters.Count = kept;
+        casters.SortForBatching();
 
         Bind(shadowFbo, 0, 0, ShadowMapSize, ShadowMapSize);
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(Matrices.ToRaylib(proj));
-        Rlgl.SetMatrixModelView(Matrices.ToRaylib(viewGl));
-        foreach (var r in meshRenderers)
-        {
-            if (!r.CastShadows || r.SharedMaterial is { Transparent: true } || r.SharedMaterial is { Unlit: true }) continue;
-            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            var mesh = r.Mesh!;
-            var model = r.Transform.LocalToWorldMatrix;
-            if (!Visible(frustum, mesh, model)) continue;
-            Raylib.DrawMesh(Cache.Mesh(mesh).Mesh, depthMaterial, Matrices.ToRaylib(model));
-            DrawCalls++;
-        }
-        foreach (var k in skinnedRenderers)
-        {
-            if (!k.CastShadows || k.SharedMaterial is { Transparent: true }) continue;
-            if ((mask & (1 << (k.GameObject.Layer & 31))) == 0) continue;
-            Raylib.DrawMesh(Skin(k).Mesh, depthMaterial, Matrix4x4.Identity);
-            DrawCalls++;
-        }
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(depth.Id);
+        Rlgl.SetUniformMatrix(locDepthViewProj, Matrices.ToRaylib(vp));
+        DrawBatches(casters, shadowInstances, lit: false, batch: true);
+        Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         return (vp, texel);
     }
@@ -460,8 +532,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- helpers ----
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(lit, loc, &v, ShaderUniformDataType.Vec3);
-    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(lit, loc, &v, ShaderUniformDataType.Vec4);
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
+    private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, UniformVec4, 1);
+    private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, UniformInt, 1);
 
     internal static RlColor ToRl(EngineColor c)
     {
@@ -473,8 +546,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        DisposeEffects();
         Cache.Dispose();
+        mainInstances.Dispose();
+        shadowInstances.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         Rlgl.UnloadFramebuffer(shadowFbo);

@@ -8,7 +8,9 @@ public sealed class ValidateVerb : IVerb
     public string Name => "validate";
     public string Usage => "validate [--content-dir DIR]";
 
-    public int Run(CommandLine line)
+    public int Run(CommandLine line) => Run(line, Console.Out);
+
+    internal int Run(CommandLine line, TextWriter output)
     {
         var dir = DataPaths.ContentDirectory(line);
         line.RejectUnknown();
@@ -18,10 +20,10 @@ public sealed class ValidateVerb : IVerb
         // a fresh library, not the shared one: validate reads the files as they are now
         var library = new ContentLibrary(dir);
         var problems = library.CheckAll();
-        foreach (var p in problems) Console.WriteLine(p);
+        foreach (var p in problems) output.WriteLine(p);
         int files = library.FileCount;
         int broken = problems.Select(p => p.File).Distinct().Count();
-        Console.WriteLine(problems.Count == 0
+        output.WriteLine(problems.Count == 0
             ? $"{library.DisplayFolder("")}: {files} file(s) checked, no problems"
             : $"{library.DisplayFolder("")}: {files} file(s) checked, {problems.Count} problem(s) in {broken} file(s)");
         return problems.Count == 0 ? 0 : 1;

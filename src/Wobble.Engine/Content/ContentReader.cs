@@ -123,7 +123,8 @@ internal sealed class ContentReader
         ResolveReferences(root, null);
         entry.State = EntryState.Resolved;
         CheckAssets();
-        CheckRequired(root);
+        // required fields are checked where the template is placed: an instance (or the code
+        // that copies it) may be what fills them, often with an object of the scene
     }
 
     private void ReadRecord(JsonNode json)
@@ -409,6 +410,7 @@ internal sealed class ContentReader
 
         var spec = used.TemplateRoot.CloneTree();
         spec.Parent = parent;
+        spec.PlacedAt = (name, file, node.Line);
         foreach (var p in node.Properties)
         {
             switch (p.Name)
@@ -988,12 +990,12 @@ internal sealed class ContentReader
         {
             if (o.Broken) continue;
             if (o.TransformType != typeof(Transform))
-                CheckRequiredFields(o.TransformType, o.TransformFields?.Fields ?? new List<FieldSpec>(), o.Line, $"'{o.Path}'", o.File);
-            foreach (var c in o.Components) CheckRequiredFields(c.Type, c.Fields, c.Line, $"'{o.Path}'", c.File);
+                CheckRequiredFields(o.TransformType, o.TransformFields?.Fields ?? new List<FieldSpec>(), o.Line, $"'{o.Path}'", o.File, o);
+            foreach (var c in o.Components) CheckRequiredFields(c.Type, c.Fields, c.Line, $"'{o.Path}'", c.File, o);
         }
     }
 
-    private void CheckRequiredFields(Type type, List<FieldSpec> set, int line, string where, SourceFile? at = null)
+    private void CheckRequiredFields(Type type, List<FieldSpec> set, int line, string where, SourceFile? at = null, ObjectSpec? owner = null)
     {
         foreach (var (name, f) in ContentFields.For(type))
         {
@@ -1009,8 +1011,23 @@ internal sealed class ContentReader
                 reportLine = given.Line;
                 reportFile = given.File;
             }
-            if (empty)
-                problems.Add(new ContentProblem(reportFile.Display, reportLine, $"missing required object: '{name}' on {type.Name} of {where} is not set"));
+            if (!empty) continue;
+            var message = $"missing required object: '{name}' on {type.Name} of {where} is not set";
+            if (reportFile != file)
+            {
+                // it came from a template: point at the instance in this file, where it can be set
+                for (var o = owner; o is not null; o = o.Parent)
+                {
+                    if (o.PlacedAt is { } placed && placed.File == file)
+                    {
+                        message += $" (it comes from template '{placed.Template}'; set it in the instance's \"overrides\")";
+                        reportFile = file;
+                        reportLine = placed.Line;
+                        break;
+                    }
+                }
+            }
+            problems.Add(new ContentProblem(reportFile.Display, reportLine, message));
         }
     }
 

@@ -11,6 +11,10 @@ internal sealed class BodyProxy(RigidBody body, Transform transform, Rigidbody? 
     /// <summary>Null for a static collider's body.</summary>
     public readonly Rigidbody? Rigidbody = rigidbody;
     public readonly List<Collider> Colliders = new(1);
+    /// <summary>Small id for pair keys.</summary>
+    public int Id;
+    /// <summary>How many bodies this one is joined to without collision.</summary>
+    public int IgnoredPartners;
     /// <summary>The transform's version when the body and transform last agreed.</summary>
     public int Version;
     /// <summary>Depth in the scene graph, so parents are written before their children.</summary>

@@ -62,10 +62,12 @@ public sealed class CharacterJoint : Joint
     private protected override void Remove()
     {
         var world = socket!.Body2.World;
-        if (socket.Body2.IsValid) socket.Body2.SetActivationState(true);
+        var (b1, b2) = (socket.Body1, socket.Body2);
         if (socket.IsValid) world.Remove(socket);
         if (cone is { IsValid: true }) world.Remove(cone);
         if (twist is { IsValid: true }) world.Remove(twist);
+        this.world?.Released(b1);
+        this.world?.Released(b2);
         socket = null;
         cone = null;
         twist = null;

@@ -21,7 +21,8 @@ public sealed class FixedJoint : Joint
     {
         var w = weld!;
         weld = null;
-        if (w.Body2.IsValid) w.Body2.SetActivationState(true);
         if (w.BallSocket.IsValid) w.Remove();
+        world?.Released(w.Body1);
+        world?.Released(w.Body2);
     }
 }

@@ -30,7 +30,7 @@ public sealed class HingeJoint : Joint
     internal override bool IsBuilt => hinge is not null;
 
     /// <summary>Degrees turned from the rest pose.</summary>
-    public float Angle => hinge is null ? 0f : -hinge.HingeAngle.Angle.Degree;
+    public float Angle => hinge is null ? 0f : hinge.HingeAngle.Angle.Degree;
 
     /// <summary>Degrees per second, this body relative to the connected one about the hinge axis.</summary>
     public float Velocity
@@ -60,21 +60,21 @@ public sealed class HingeJoint : Joint
     {
         var h = hinge!;
         hinge = null;
-        if (h.Body1.IsValid) h.Body1.SetActivationState(true);
-        if (h.Body2.IsValid) h.Body2.SetActivationState(true);
         if (h.HingeAngle.IsValid) h.Remove();
+        // wake after removal, or the freed body can drop back to sleep where the joint held it
+        world?.Released(h.Body1);
+        world?.Released(h.Body2);
     }
 
     private void Apply()
     {
         if (hinge is not { } h) return;
-        // the simulation measures the hinge the other way round
         var m = h.Motor!;
-        m.TargetVelocity = -motor.TargetVelocity * (MathF.PI / 180f);
+        m.TargetVelocity = motor.TargetVelocity * (MathF.PI / 180f);
         m.MaximumTorque = useMotor ? MathF.Max(0f, motor.Force) : 0f;
         float lo = Math.Clamp(MathF.Min(limits.Min, limits.Max), -180f, 180f);
         float hi = Math.Clamp(MathF.Max(limits.Min, limits.Max), -180f, 180f);
-        h.HingeAngle.Limit = useLimits ? AngularLimit.FromDegree(-hi, -lo) : AngularLimit.Full;
+        h.HingeAngle.Limit = useLimits ? AngularLimit.FromDegree(lo, hi) : AngularLimit.Full;
         WakeBodies();
         h.Body2.SetActivationState(true);
     }

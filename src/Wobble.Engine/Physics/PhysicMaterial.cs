@@ -30,7 +30,18 @@ public sealed class PhysicMaterial : Asset
     public float StaticFriction { get => staticFriction; set => Set(ref staticFriction, Math.Max(0f, value)); }
 
     /// <summary>0 (no bounce) to 1 (keeps all its speed).</summary>
-    public float Bounciness { get => bounciness; set => Set(ref bounciness, Math.Clamp(value, 0f, 1f)); }
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            Set(ref bounciness, Math.Clamp(value, 0f, 1f));
+            if (bounciness > 0f) AnyBouncy = true;
+        }
+    }
+
+    /// <summary>Set once any material bounces: from then on new contacts get their bounce before their first impact.</summary>
+    internal static volatile bool AnyBouncy;
 
     public PhysicMaterialCombine FrictionCombine
     {

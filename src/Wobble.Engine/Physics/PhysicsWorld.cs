@@ -28,7 +28,7 @@ namespace Wobble.Engine.Physics;
 /// collision, and triggers (which never make contacts; their overlaps are tested here and diffed
 /// after each step).
 /// </summary>
-public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
+public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
     public const int SubstepCount = 4;
     public const int SolverIterations = 6;
@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     private const float DefaultFriction = 0.6f;
 
     private readonly World world;
+    private readonly INarrowPhaseFilter? edgeFilter;
     private readonly List<BodyProxy> moving = new();
     private readonly List<BodyProxy> statics = new();
     private readonly List<Collider> dirtyColliders = new();
@@ -48,7 +49,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     private readonly List<Joint> dirtyJoints = new();
     private readonly uint[] layerCollides = new uint[Layers.Count];
     private readonly HashSet<ulong> ignoredColliders = new();
-    private readonly Dictionary<(ulong, ulong), int> ignoredBodies = new();
+    private readonly Dictionary<ulong, int> ignoredBodies = new();
+    private int nextProxyId;
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly Dictionary<ulong, PairState> triggerPairs = new();
     private readonly Dictionary<ulong, PairState> contactPairs = new();
@@ -58,6 +60,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     private readonly List<IDynamicTreeProxy> queryScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly List<Arbiter> arbiterScratch = new();
+    private readonly List<RigidBody> released = new();
     private readonly Action<Arbiter> onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
@@ -79,6 +82,9 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
             SolverIterations = (SolverIterations, RelaxationIterations),
             BroadPhaseFilter = this,
         };
+        // keep the stock filter that stops snagging on mesh edges, and add ours after it
+        edgeFilter = world.NarrowPhaseFilter;
+        world.NarrowPhaseFilter = this;
         Array.Fill(layerCollides, uint.MaxValue);
         onBeginCollide = OnBeginCollide;
         rayPre = proxy => proxy is IColliderShape s && Accepts(s.Owner);
@@ -171,10 +177,13 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
     internal void IgnoreBodies(RigidBody a, RigidBody b, bool ignore)
     {
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        if (a.Tag is not BodyProxy pa || b.Tag is not BodyProxy pb) return;
+        ulong key = PairKey(pa.Id, pb.Id);
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(ignoredBodies, key, out _);
         count += ignore ? 1 : -1;
         if (count <= 0) ignoredBodies.Remove(key);
+        pa.IgnoredPartners += ignore ? 1 : -1;
+        pb.IgnoredPartners += ignore ? 1 : -1;
         if (!ignore) return;
         arbiterScratch.Clear();
         foreach (var arbiter in a.Contacts)
@@ -188,26 +197,37 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     /// <summary>The broad-phase filter: false skips the pair. Triggers are noted here and never collide.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
-        var ca = sa.Owner;
-        var cb = sb.Owner;
+        // hot: called for every pair of nearby shapes each step, so no interface casts on the common path
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+        if (sa.RigidBody.Tag is not BodyProxy pa || sb.RigidBody.Tag is not BodyProxy pb) return false;
+        var ca = pa.Colliders.Count == 1 ? pa.Colliders[0] : OwnerOf(sa);
+        var cb = pb.Colliders.Count == 1 ? pb.Colliders[0] : OwnerOf(sb);
+        if (ca is null || cb is null) return false;
         if (ca.IsTrigger || cb.IsTrigger)
         {
-            if (!(ca.proxy?.IsStatic ?? true) || !(cb.proxy?.IsStatic ?? true))
-                triggerCandidates.Add(((RigidBodyShape)proxyA, (RigidBodyShape)proxyB));
+            if (!pa.IsStatic || !pb.IsStatic) triggerCandidates.Add((sa, sb));
             return false;
         }
-        return MayTouch(ca, cb, (RigidBodyShape)proxyA, (RigidBodyShape)proxyB);
-    }
-
-    private bool MayTouch(Collider ca, Collider cb, RigidBodyShape sa, RigidBodyShape sb)
-    {
         if ((layerCollides[ca.owner!.Layer] & (1u << cb.owner!.Layer)) == 0) return false;
         if ((ca.ignoreCount | cb.ignoreCount) != 0 && ignoredColliders.Contains(PairKey(ca.id, cb.id))) return false;
-        if (ignoredBodies.Count != 0)
+        if (pa.IgnoredPartners != 0 && pb.IgnoredPartners != 0 && ignoredBodies.ContainsKey(PairKey(pa.Id, pb.Id))) return false;
+        return true;
+    }
+
+    private static Collider? OwnerOf(RigidBodyShape shape) => (shape as IColliderShape)?.Owner;
+
+    /// <summary>
+    /// Runs before a contact is registered. A new pair's bounce is fixed when its first contact
+    /// point is made, before the begin callback, so bouncy pairs get their surface here.
+    /// </summary>
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (edgeFilter is not null && !edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (!PhysicMaterial.AnyBouncy) return true;
+        if (!world.GetArbiter(shapeA.ShapeId, shapeB.ShapeId, out _))
         {
-            ulong ia = sa.RigidBody.RigidBodyId, ib = sb.RigidBody.RigidBodyId;
-            if (ignoredBodies.ContainsKey(ia < ib ? (ia, ib) : (ib, ia))) return false;
+            world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
+            SetSurface(ref arbiter.Handle.Data);
         }
         return true;
     }
@@ -249,7 +269,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
         body.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
         rb.Configure(body);
-        var proxy = new BodyProxy(body, t, rb) { Version = t.Version, Scale = t.LossyScale };
+        var proxy = new BodyProxy(body, t, rb) { Id = ++nextProxyId, Version = t.Version, Scale = t.LossyScale };
         body.Tag = proxy;
         body.BeginCollide += onBeginCollide;
         rb.proxy = proxy;
@@ -285,6 +305,17 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         moving.Remove(proxy);
         rb.proxy = null;
         rb.ClearPending();
+    }
+
+    /// <summary>
+    /// A body let go by a joint lands in a freshly split island that the simulation puts to sleep
+    /// at its next step even while unsupported; such bodies are woken again right after it.
+    /// </summary>
+    internal void Released(RigidBody body)
+    {
+        if (body.MotionType == MotionType.Static || !body.IsValid) return;
+        body.SetActivationState(true);
+        if (!released.Contains(body)) released.Add(body);
     }
 
     internal void AddJoint(Joint j)
@@ -374,7 +405,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
             body.MotionType = MotionType.Static;
             body.Position = ct.Position;
             body.Orientation = ct.Rotation;
-            target = new BodyProxy(body, ct, null) { Version = ct.Version, Scale = ct.LossyScale };
+            target = new BodyProxy(body, ct, null) { Id = ++nextProxyId, Version = ct.Version, Scale = ct.LossyScale };
             body.Tag = target;
             body.BeginCollide += onBeginCollide;
             statics.Add(target);
@@ -635,6 +666,9 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
     private void PostStep()
     {
+        for (int i = 0; i < released.Count; i++)
+            if (released[i].IsValid && !released[i].IsActive) released[i].SetActivationState(true);
+        released.Clear();
         foreach (var p in moving)
         {
             var b = p.Body;

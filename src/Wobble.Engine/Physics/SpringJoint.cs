@@ -39,8 +39,8 @@ public sealed class SpringJoint : Joint
 
     private protected override void Remove()
     {
-        if (own is { IsValid: true }) own.SetActivationState(true);
-        if (connected is { IsValid: true } c && c.MotionType != MotionType.Static) c.SetActivationState(true);
+        if (own is not null) world?.Released(own);
+        if (connected is not null) world?.Released(connected);
         own = connected = null;
     }
 

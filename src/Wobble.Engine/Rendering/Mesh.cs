@@ -26,6 +26,11 @@ public sealed class Mesh : Asset
     /// <summary>Skinning: the inverse of each bone's mesh-space pose when bound.</summary>
     public Matrix4x4[] BindPoses = Array.Empty<Matrix4x4>();
 
+    /// <summary>A coarser stand-in drawn when the mesh covers fewer than <see cref="LowDetailBelowPixels"/> pixels on screen (it may have its own).</summary>
+    public Mesh? LowDetail;
+    /// <summary>Screen height in pixels below which <see cref="LowDetail"/> is drawn instead.</summary>
+    public float LowDetailBelowPixels = 100f;
+
     public int Version { get; private set; }
     private (Vector3 Min, Vector3 Max) bounds;
     private int boundsVersion = -1;

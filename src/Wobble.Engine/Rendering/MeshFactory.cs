@@ -97,7 +97,9 @@ public static class MeshFactory
                 b.Grid(start, cv.Length, cu.Length);
             }
         }
-        return b.ToMesh("rounded_box");
+        var m = b.ToMesh("rounded_box");
+        if (r > 0f && segments > 1) WithLowDetail(m, RoundedBox(size, radius, Math.Max(1, segments / 2)), 160f);
+        return m;
     }
 
     // grid lines across one axis of half size h: the rounded band at each end is sampled so its
@@ -143,6 +145,7 @@ public static class MeshFactory
         }
         var m = Lathe(profile, normals, segments, caps: false);
         m.Name = "sphere";
+        if (segments > 10) WithLowDetail(m, Sphere(radius, Math.Max(8, segments / 2), Math.Max(5, rings / 2)), 160f);
         return m;
     }
 
@@ -169,6 +172,7 @@ public static class MeshFactory
         }
         var m = Lathe(profile.ToArray(), normals.ToArray(), segments, caps: false);
         m.Name = "capsule";
+        if (segments > 10) WithLowDetail(m, Capsule(radius, height, Math.Max(8, segments / 2), Math.Max(2, capRings / 2)), 160f);
         return m;
     }
 
@@ -190,7 +194,9 @@ public static class MeshFactory
         b.Grid(0, 2, segments + 1);
         Cap(b, radius, -h, segments, -1);
         Cap(b, radius, h, segments, 1);
-        return b.ToMesh("cylinder");
+        var m = b.ToMesh("cylinder");
+        if (segments > 10) WithLowDetail(m, Cylinder(radius, height, Math.Max(8, segments / 2)), 160f);
+        return m;
     }
 
     /// <summary>A cone along y: base disc at y = 0, tip at y = <paramref name="height"/>.</summary>
@@ -212,7 +218,9 @@ public static class MeshFactory
         int n = segments + 1;
         for (int j = 0; j < segments; j++) b.Triangle(j, j + 1, n + j);
         Cap(b, radius, 0f, segments, -1);
-        return b.ToMesh("cone");
+        var m = b.ToMesh("cone");
+        if (segments > 10) WithLowDetail(m, Cone(radius, height, Math.Max(8, segments / 2)), 160f);
+        return m;
     }
 
     /// <summary>A ring lying in the x-z plane: <paramref name="radius"/> to the tube's centre, <paramref name="tube"/> the tube's radius.</summary>
@@ -230,7 +238,9 @@ public static class MeshFactory
             }
         }
         b.Grid(0, sides + 1, segments + 1);
-        return b.ToMesh("torus");
+        var m = b.ToMesh("torus");
+        if (segments > 12) WithLowDetail(m, Torus(radius, tube, Math.Max(10, segments / 2), Math.Max(6, sides / 2)), 160f);
+        return m;
     }
 
     /// <summary>
@@ -434,6 +444,23 @@ public static class MeshFactory
             vo += src.VertexCount;
             io += src.Indices.Length;
         }
+        // coarse stand-ins merge too, as long as every piece has one
+        if (parts.Length > 0 && parts.All(p => p.Mesh.LowDetail is not null))
+        {
+            var low = Merge(parts.Select(p => p with { Mesh = p.Mesh.LowDetail! }).ToArray());
+            WithLowDetail(mesh, low, parts.Max(p => p.Mesh.LowDetailBelowPixels));
+        }
+        return mesh;
+    }
+
+    /// <summary>Attaches <paramref name="low"/> as the coarse stand-in of <paramref name="mesh"/> below <paramref name="belowPixels"/> of screen height.</summary>
+    public static Mesh WithLowDetail(Mesh mesh, Mesh low, float belowPixels)
+    {
+        low.Name = mesh.Name + " (low)";
+        // a stand-in built with its own stand-in: that one takes over at a smaller size
+        if (low.LowDetail is not null) low.LowDetailBelowPixels = belowPixels * 0.4f;
+        mesh.LowDetail = low;
+        mesh.LowDetailBelowPixels = belowPixels;
         return mesh;
     }
 

@@ -20,19 +20,21 @@ public sealed class HamsterShape
     public float Spine3Radius = 0.34f;
     public Vector3 LegPos = new(-0.18f, 0.24f, 0f);
     public float LegRadius = 0.22f;
-    public Vector3 ArmPos = new(0.50f, 0.20f, 0f);
+    public Vector3 ArmPos = new(0.62f, 0.20f, 0f);
     public float ArmRadius = 0.18f;
     /// <summary>The Player-tagged collider inside the middle spine.</summary>
     public float PlayerRadius = 0.28f;
 
-    public float HeadMass = 1f, SpineMass = 1f, LegMass = 1.2f, ArmMass = 0.6f;
+    public float HeadMass = 1.0f, SpineMass = 0.4f, LegMass = 2.0f, ArmMass = 0.4f;
     /// <summary>Linear and angular damping of every body.</summary>
     public float Drag = 0.1f, AngularDrag = 2f;
 
     /// <summary>Half-range of in-plane bending at each spine joint, degrees.</summary>
-    public float SpineBend = 18f;
-    public float NeckBend = 25f;
-    public float LimbBend = 30f;
+    public float SpineBend = 8f;
+    public float NeckBend = 12f;
+    public float LimbBend = 15f;
+    /// <summary>Joint springs back to the rest shape: newton-metres per radian, and the damper.</summary>
+    public float JointStiffness = 1500f, JointDamping = 40f;
 
     // skin
     public Vector3 RumpCenter = new(-0.2f, 0.55f, 0f);
@@ -53,5 +55,5 @@ public sealed class HamsterShape
     public Vector3 FootProbeOffset = new(0.12f, 0.1f, 0f);
 
     // drive
-    public float MaxSpeed = 2f;
+    public float MaxSpeed = 1.9f;
 }

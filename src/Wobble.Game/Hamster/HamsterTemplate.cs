@@ -57,6 +57,7 @@ public static class HamsterTemplate
         HamsterLayers.EnsureDefined();
         var root = new GameObject(name);
         var hc = root.AddComponent<HamsterController>();
+        root.AddComponent<RagdollSelfCollision>();
         hc.maxSpeed = s.MaxSpeed;
         hc.direction = 1;
 
@@ -74,11 +75,11 @@ public static class HamsterTemplate
         player.AddComponent<SphereCollider>().Radius = s.PlayerRadius;
         player.AddComponent<BodyPartInfo>().bodyPart = BodyPart.spine;
 
-        HamsterJoints.Join(spine1, head, Vector3.Lerp(s.Spine1Pos, s.HeadPos, 0.6f), s.NeckBend);
-        HamsterJoints.Join(spine2, spine1, Vector3.Lerp(s.Spine2Pos, s.Spine1Pos, 0.5f), s.SpineBend);
-        HamsterJoints.Join(spine3, spine2, Vector3.Lerp(s.Spine3Pos, s.Spine2Pos, 0.5f), s.SpineBend);
-        HamsterJoints.Join(spine3, leg, Vector3.Lerp(s.Spine3Pos, s.LegPos, 0.5f), s.LimbBend);
-        HamsterJoints.Join(spine1, arm, Vector3.Lerp(s.Spine1Pos, s.ArmPos, 0.4f), s.LimbBend);
+        HamsterJoints.Join(spine1, head, Vector3.Lerp(s.Spine1Pos, s.HeadPos, 0.6f), s.NeckBend, s.JointStiffness, s.JointDamping);
+        HamsterJoints.Join(spine2, spine1, Vector3.Lerp(s.Spine2Pos, s.Spine1Pos, 0.5f), s.SpineBend, s.JointStiffness, s.JointDamping);
+        HamsterJoints.Join(spine3, spine2, Vector3.Lerp(s.Spine3Pos, s.Spine2Pos, 0.5f), s.SpineBend, s.JointStiffness, s.JointDamping);
+        HamsterJoints.Join(spine3, leg, Vector3.Lerp(s.Spine3Pos, s.LegPos, 0.5f), s.LimbBend, s.JointStiffness, s.JointDamping);
+        HamsterJoints.Join(spine1, arm, Vector3.Lerp(s.Spine1Pos, s.ArmPos, 0.4f), s.LimbBend, s.JointStiffness, s.JointDamping);
 
         // head rig: Head / HeadPivot / Face (first), L_Ear, R_Ear
         var pivot = Child(head.GameObject, "HeadPivot", s.HeadPos);

@@ -21,6 +21,7 @@ public sealed class PointerStick : Behaviour
     private Vector2 centre;
     private float touchDuration;
     private bool dragging;
+    private bool keyed;
 
     protected override void Update()
     {
@@ -51,6 +52,13 @@ public sealed class PointerStick : Behaviour
         else if (!dragging && input.Stick != Vector2.Zero)
         {
             ((IControlable)hamster).SetXY(Math.Clamp(input.Stick.X, -1f, 1f), Math.Clamp(input.Stick.Y, -1f, 1f));
+            keyed = true;
+        }
+        else if (keyed)
+        {
+            // keys let go: release the stick once
+            keyed = false;
+            ((IControlable)hamster).SetXY(0f, 0f);
         }
     }
 }

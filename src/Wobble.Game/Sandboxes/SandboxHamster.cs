@@ -24,7 +24,10 @@ public static class SandboxHamster
 
     public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime) => Build(runtime, null);
+
+    /// <summary>The sandbox with a hamster of the given proportions (null: the authored ones); tuning runs use it.</summary>
+    public static void Build(Runtime runtime, HamsterShape? shape)
     {
         var grass = new Material { Name = "Sandbox_Grass", Color = new Color(0.55f, 0.82f, 0.45f), Smoothness = 0.1f };
         var clay = new Material { Name = "Sandbox_Clay", Color = new Color(0.95f, 0.80f, 0.55f), Smoothness = 0.15f };
@@ -43,7 +46,7 @@ public static class SandboxHamster
         sun.Transform.Rotation = EulerMath.FromEulerDegrees(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
-        var hamster = HamsterTemplate.Build(Start);
+        var hamster = HamsterTemplate.Build(Start, shape: shape);
 
         var cam = new GameObject("Main Camera");
         cam.Tag = "MainCamera";

@@ -16,6 +16,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int Version = int.MinValue;
     public Vector3[]? VerticesRef;
     public bool Uploaded;
+    /// <summary>The engine mesh last uploaded (bounds for culling).</summary>
+    public EngineMesh? Source;
     public readonly bool Dynamic;
     private int[]? expandMap; // unindexed meshes: source vertex of each GPU vertex
 
@@ -75,6 +77,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Uploaded = true;
         Version = src.Version;
         VerticesRef = src.Vertices;
+        Source = src;
     }
 
     /// <summary>Replaces positions and normals of a dynamic mesh (same vertex count as uploaded).</summary>

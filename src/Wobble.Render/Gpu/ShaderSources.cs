@@ -3,26 +3,33 @@ namespace Wobble.Render.Gpu;
 /// <summary>GLSL 330 sources of the lit surface shader and the shadow depth pass.</summary>
 internal static class ShaderSources
 {
+    /// <summary>Attribute location of the per-instance model matrix (four columns from here).</summary>
+    public const int InstanceLocation = 8;
+
+    // every draw is instanced: one model matrix per instance, world space out
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 viewProj;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 wp = instanceModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
             fragUV = vertexTexCoord;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            // inverse-transpose of a scaled rotation: divide by the squared axis scales
+            mat3 m = mat3(instanceModel);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProj * wp;
         }
         """;
 
@@ -126,8 +133,9 @@ internal static class ShaderSources
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 viewProj;
+        void main() { gl_Position = viewProj * (instanceModel * vec4(vertexPosition, 1.0)); }
         """;
 
     public const string DepthFragment = """

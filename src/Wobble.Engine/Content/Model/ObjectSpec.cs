@@ -23,6 +23,8 @@ internal sealed class ObjectSpec(SourceFile file, int line)
     public ObjectSpec? Parent { get; set; }
     /// <summary>Stands in for an instance whose template failed; its problems are reported there, so paths into it stay quiet.</summary>
     public bool Broken { get; set; }
+    /// <summary>For a template instance: the template's name and the line of the instance in the file that places it.</summary>
+    public (string Template, SourceFile File, int Line)? PlacedAt { get; set; }
 
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 

@@ -70,8 +70,14 @@ public class ContentErrorTests
             "content/scenes/S.json:3: 'level' on CtAllKinds: unknown asset kind 'meshh' in 'meshh:capsule'" },
         { "unknown asset of a registered kind", "scenes/S.json", OneComponent("{\"type\": \"CtAllKinds\", \"level\": \"ctlevels:missing\"}"),
             "content/scenes/S.json:3: unknown ctlevels 'missing'" },
+        { "unknown asset of an attribute kind", "scenes/S.json", OneComponent("{\"type\": \"CtAllKinds\", \"other\": \"ctother:sharde\"}"),
+            "content/scenes/S.json:3: unknown ctother 'sharde'" },
+        { "asset of the wrong type", "scenes/S.json", OneComponent("{\"type\": \"CtAllKinds\", \"level\": \"ctother:shared\"}"),
+            "content/scenes/S.json:3: expected a CtLevel here, but ctother 'shared' is a CtOther" },
         { "missing required object", "scenes/S.json", OneComponent("{\"type\": \"CtPress\"}"),
             "content/scenes/S.json:3: missing required object: 'press' on CtPress of 'P' is not set" },
+        { "required object left out of a template instance", "scenes/S.json", Scene("{\"objects\": [", "{\"name\": \"X\"},", "{\"template\": \"template:Plain\"}", "]}"),
+            "content/scenes/S.json:3: missing required object: 'press' on CtPress of 'Plain' is not set (it comes from template 'Plain'" },
         { "required object set to null", "scenes/S.json", Scene(
                 "{\"objects\": [",
                 "{\"name\": \"P\", \"components\": [{\"type\": \"CtPress\",",
@@ -111,6 +117,7 @@ public class ContentErrorTests
         .Write("templates/Ball.json", Ball)
         .Write("templates/Bad.json", "{\"name\": \"Bad\", \"components\": [\n{\"type\": \"CtCage\", \"sped\": 2}]}")
         .Write("templates/Loop.json", "{\"name\": \"Loop\", \"children\": [{\"template\": \"template:Loop\"}]}")
+        .Write("templates/Plain.json", "{\"components\": [{\"type\": \"CtPress\"}]}")
         .Write("records/Lvl.json", "{\"type\": \"CtLevel\", \"sceneName\": \"S\"}")
         .Write("records/Oth.json", "{\"type\": \"CtOther\", \"value\": 1}");
 

@@ -13,6 +13,12 @@ public static class ContentFixtureTypes
 
     public enum CtMode { Slow, Fast, Wild }
 
+    /// <summary>The one asset of the attribute-registered kind "ctother".</summary>
+    public static readonly CtOther SharedOther = new() { Name = "shared", value = 42 };
+
+    [AssetKind("ctother")]
+    private static Asset? FindOther(string name) => name == "shared" ? SharedOther : null;
+
     [Flags]
     public enum CtSides { None = 0, Left = 1, Right = 2 }
 
@@ -53,7 +59,11 @@ public static class ContentFixtureTypes
         public void Open() => onOpen.Invoke();
     }
 
-    public sealed class CtRecorder : Behaviour
+    public interface ICtNoted
+    {
+    }
+
+    public sealed class CtRecorder : Behaviour, ICtNoted
     {
         public string label = "";
         public void Note(string text, int n) => Calls.Add($"{label}:{text}:{n}");
@@ -93,8 +103,10 @@ public static class ContentFixtureTypes
         public CtRange range;
         public CtPress? pressByObject;
         public Transform? someTransform;
+        public ICtNoted? noted;
         public CtLevel? level;
         public List<CtLevel> levels = new();
+        public CtOther? other;
         [SerializeField] private float hidden = -1f;
         [field: SerializeField] public int Lives { get; private set; }
         public float notFromContent;

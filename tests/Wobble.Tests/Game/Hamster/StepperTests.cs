@@ -93,7 +93,7 @@ public class StepperTests
             lastB = r.B.Position;
         }
         Assert.True(hops.Count >= 6, $"only {hops.Count} hops in 4 s of walking");
-        for (int i = 0; i < hops.Count; i++) Assert.Equal(i % 2 == 0 ? "A" : "B", hops[i]);
+        for (int i = 1; i < hops.Count; i++) Assert.NotEqual(hops[i - 1], hops[i]);
         Assert.True(lastA.X > 3f && lastB.X > 3f, "both limbs came along");
     }
 

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Wobble.Desktop.Window;
+using Wobble.Engine.Core;
+using Wobble.Engine.Rendering;
+using Color = Wobble.Engine.Core.Color;
+using Material = Wobble.Engine.Rendering.Material;
+using Camera = Wobble.Engine.Rendering.Camera;
+
+namespace Wobble.Desktop.Bench;
+
+/// <summary>
+/// `wobble bench render`: 300 lit, shadow-casting toy meshes on a lawn with fog at 1280×720 in a
+/// window, drawn as fast as possible; reports the median of the whole frame (step, draw, swap).
+/// </summary>
+public sealed class RenderBench : IBenchmark
+{
+    public const int MeshCount = 300;
+    public const int WidgetCount = 50;
+    public const int Width = 1280, Height = 720;
+
+    /// <summary>Adds <see cref="WidgetCount"/> canvas widgets to the bench scene; set by the desktop once the canvas exists.</summary>
+    public static Action<Runtime, int>? AddWidgets { get; set; }
+
+    public string Name => "render";
+    public string Description => $"{MeshCount} lit shadowed meshes at {Width}x{Height}; target median at most 16.7 ms";
+
+    public int Run(CommandLine line)
+    {
+        int frames = line.GetInt("frames", 300);
+        if (frames < 10) throw new UsageException("--frames must be at least 10");
+        line.RejectUnknown();
+
+        using var runtime = new Runtime();
+        Log.Quiet = true;
+        using var window = new GameWindow(Width, Height, hidden: false, resizable: false);
+        Raylib.SetTargetFPS(0);
+        runtime.ScreenWidth = Width;
+        runtime.ScreenHeight = Height;
+        Build(runtime);
+        AddWidgets?.Invoke(runtime, WidgetCount);
+
+        var stats = new FrameStats(frames);
+        Action render = () =>
+        {
+            Raylib.BeginDrawing();
+            window.Renderer.RenderFrame(runtime, null, Width, Height);
+            Raylib.EndDrawing();
+        };
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < 30; i++) runtime.Step(1f / 60f, render);
+        long last = clock.ElapsedTicks;
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.Step(1f / 60f, render);
+            long now = clock.ElapsedTicks;
+            stats.AddTicks(now - last);
+            last = now;
+        }
+        string gl = Raylib.IsWindowReady() ? "window" : "?";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench render: {MeshCount} meshes, {Width}x{Height} {gl}, shadow map {window.Renderer.ShadowMapSize}, {window.Renderer.DrawCalls} draw calls, {frames} frames, {FrameStats.Machine} median_ms={stats.Median:F2}"));
+        return 0;
+    }
+
+    private static void Build(Runtime runtime)
+    {
+        var settings = runtime.GetSystem<RenderSettings>();
+        settings.Fog = true;
+        settings.FogColor = new Color(0.56f, 0.8f, 0.98f);
+        settings.FogStartDistance = 20f;
+        settings.FogEndDistance = 70f;
+
+        var camGo = new GameObject("Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = settings.FogColor;
+        cam.FieldOfView = 55f;
+        camGo.Transform.Position = new Vector3(0f, 9f, -16f);
+        camGo.Transform.LookAt(new Vector3(0f, 0f, 4f));
+
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Shadows = LightShadows.Soft;
+        sun.Transform.EulerAngles = new Vector3(45f, 30f, 0f);
+
+        var ground = new GameObject("Ground");
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.Mesh = MeshFactory.Plane(200f, 200f);
+        gr.SharedMaterial = new Material { Color = new Color(0.46f, 0.74f, 0.36f) };
+
+        var shapes = new[]
+        {
+            MeshFactory.RoundedBox(new Vector3(0.9f), 0.18f), MeshFactory.Sphere(0.5f),
+            MeshFactory.Capsule(0.35f, 1.2f), MeshFactory.Torus(0.4f, 0.15f),
+        };
+        var colors = new[] { new Color(0.93f, 0.26f, 0.25f), new Color(1f, 0.8f, 0.22f), new Color(0.25f, 0.52f, 0.96f), new Color(1f, 0.55f, 0.72f), new Color(0.35f, 0.82f, 0.52f) };
+        var materials = colors.Select(c => new Material { Color = c, Smoothness = 0.4f }).ToArray();
+        // 20 × 15 grid in front of the camera
+        int count = int.TryParse(Environment.GetEnvironmentVariable("WB_COUNT"), out var wc) ? wc : MeshCount;
+        for (int i = 0; i < count; i++)
+        {
+            int x = i % 20, z = i / 20;
+            var go = new GameObject($"Mesh {i}");
+            go.Transform.Position = new Vector3((x - 9.5f) * 1.6f, 0.6f, z * 1.6f - 4f);
+            go.Transform.EulerAngles = new Vector3(0, i * 37 % 360, 0);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Environment.GetEnvironmentVariable("WB_CUBE") is null ? shapes[i % shapes.Length] : MeshFactory.ByName("cube");
+            r.SharedMaterial = materials[i % materials.Length];
+            go.AddComponent<Spin>();
+        }
+    }
+
+    /// <summary>Keeps the scene moving so nothing can be cached between frames.</summary>
+    private sealed class Spin : Behaviour
+    {
+        protected override void Update() => Transform.Rotate(new Vector3(0, 45f * GameObject.Runtime.DeltaTime, 0));
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Wobble.Render.Gpu;
+
+/// <summary>A growable array of draw items reused every frame.</summary>
+internal sealed class DrawList
+{
+    public DrawItem[] Items = new DrawItem[256];
+    public int Count;
+
+    public void Clear()
+    {
+        // drop references so destroyed meshes and materials can go
+        Array.Clear(Items, 0, Count);
+        Count = 0;
+    }
+
+    public ref DrawItem Add()
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        return ref Items[Count++];
+    }
+
+    public void SortForBatching() => Array.Sort(Items, 0, Count, BatchOrder.Instance);
+    public void SortFarFirst() => Array.Sort(Items, 0, Count, FarFirst.Instance);
+}

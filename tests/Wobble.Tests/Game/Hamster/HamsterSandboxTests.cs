@@ -1,0 +1,84 @@
+using System.Globalization;
+using Wobble.Game.Hamster;
+using Xunit.Abstractions;
+using static Wobble.Tests.Game.Hamster.HamsterTrials;
+
+namespace Wobble.Tests.Game.Hamster;
+
+/// <summary>The authored hamster in its sandbox, in simulated time.</summary>
+public class HamsterSandboxTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void HoldingTheStickForwardWalksFiveUnitsInFiveSecondsUpright()
+    {
+        var r = Walk(null);
+        output.WriteLine($"walked {r.Value}: {r.Log}");
+        Assert.True(r.Value >= 5f, $"walked only {r.Value} units in 5 s: {r.Log}");
+        Assert.True(r.Upright, $"the head dropped below the spine: {r.Log}");
+    }
+
+    [Fact]
+    public void BacksUpWhenTheStickPointsBehind()
+    {
+        var r = Back(null);
+        output.WriteLine($"backed {r.Value}: {r.Log}");
+        Assert.True(r.Value > 0.5f, $"backed only {r.Value} units in 2 s: {r.Log}");
+        Assert.True(r.Upright, $"fell over backing up: {r.Log}");
+    }
+
+    [Fact]
+    public void WalkingGetsOverTheStepAndUpTheSlope()
+    {
+        var r = Climb(null);
+        output.WriteLine(r.Log);
+        Assert.True(r.Value >= 1f, $"stuck at the step: {r.Log}");
+        Assert.True(r.Value >= 2f, $"stuck on the slope: {r.Log}");
+        Assert.True(r.Upright, $"climbed but fell over: {r.Log}");
+    }
+
+    [Fact]
+    public void LaidOnItsBackItIsOnItsFeetWithinTwoAndAHalfSeconds()
+    {
+        var r = StandUp(null);
+        output.WriteLine($"{r.Value} s: {r.Log}");
+        Assert.True(r.Value <= 2.5f, $"not on its feet within 2.5 s ({r.Value}): {r.Log}");
+    }
+
+    [Fact]
+    public void ReleasedAfterAWalkItSettlesUprightAndStaysPut()
+    {
+        var r = Settle(null);
+        output.WriteLine($"drift {r.Value}: {r.Log}");
+        Assert.True(r.Value <= 0.3f, $"drifted {r.Value} units: {r.Log}");
+        Assert.True(r.Upright, $"did not stay upright at rest: {r.Log}");
+    }
+
+    /// <summary>
+    /// The tuning bench. With WOBBLE_HAMSTER_TUNE set to variants separated by ';' (each
+    /// "Field=value,Field=x:y:z" over the authored proportions) it prints every trial for each;
+    /// without it, it checks that the authored proportions pass them all.
+    /// </summary>
+    [Fact]
+    public void TuningBench()
+    {
+        var env = Environment.GetEnvironmentVariable("WOBBLE_HAMSTER_TUNE");
+        var specs = string.IsNullOrWhiteSpace(env) ? new[] { "" } : env.Split(';');
+        bool allPass = true;
+        foreach (var spec in specs)
+        {
+            var shape = Variant(spec);
+            var walk = Walk(shape);
+            var back = Back(shape);
+            var climb = Climb(shape);
+            var stand = StandUp(shape);
+            var settle = Settle(shape);
+            bool pass = walk.Value >= 5f && walk.Upright && back.Value > 0.5f && back.Upright
+                && climb.Value >= 2f && climb.Upright && stand.Value <= 2.5f && settle.Value <= 0.3f && settle.Upright;
+            allPass &= pass;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"[{(pass ? "PASS" : "fail")}] {(spec == "" ? "(authored)" : spec)}\n  walk {walk.Value:0.00} up={walk.Upright} | back {back.Value:0.00} up={back.Upright} | climb {climb.Value} up={climb.Upright} | stand {stand.Value:0.00}s | settle {settle.Value:0.000} up={settle.Upright}"));
+            output.WriteLine($"  walk: {walk.Log}\n  climb: {climb.Log}\n  stand: {stand.Log}\n  settle: {settle.Log}");
+        }
+        if (string.IsNullOrWhiteSpace(env)) Assert.True(allPass, "the authored hamster fails a trial; see the output");
+    }
+}
