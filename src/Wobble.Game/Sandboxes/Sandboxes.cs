@@ -6,10 +6,11 @@ namespace Wobble.Game.Sandboxes;
 public static class Sandboxes
 {
     /// <summary>Names of every sandbox scene.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[] { SandboxRender.SceneName };
+    public static IReadOnlyList<string> Names { get; } = new[] { SandboxRender.SceneName }.Concat(Wobble.Game.UI.SandboxScreens.Names).ToArray();
 
     public static void RegisterAll(Runtime runtime)
     {
         SandboxRender.Register(runtime);
+        Wobble.Game.UI.SandboxScreens.Register(runtime);
     }
 }

@@ -183,18 +183,18 @@ public static class MainCanvasBuilder
     private static ProgressBarUI BuildLevelBar(RectTransform parent)
     {
         var barRoot = Rect("LevelBar", parent);
-        Place(barRoot, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(620f, 64f));
+        Place(barRoot, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(440f, 56f));
         var cg = barRoot.GameObject.AddComponent<CanvasGroup>();
-        Picture("Shadow", barRoot, UiArt.Shadow, ShadowTint, new Vector2(0f, -8f), new Vector2(700f, 120f), hit: false);
-        var back = Panel("Back", barRoot, Ink.WithAlpha(0.75f), Vector2.Zero, new Vector2(620f, 64f));
+        Picture("Shadow", barRoot, UiArt.Shadow, ShadowTint, new Vector2(0f, -8f), new Vector2(510f, 110f), hit: false);
+        var back = Panel("Back", barRoot, Ink.WithAlpha(0.75f), Vector2.Zero, new Vector2(440f, 56f));
         back.RaycastTarget = false;
-        var fill = Panel("Fill", barRoot, Mint, Vector2.Zero, new Vector2(580f, 34f), sprite: null);
+        var fill = Panel("Fill", barRoot, Mint, Vector2.Zero, new Vector2(404f, 28f), sprite: null);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        Picture("Start", barRoot, UiArt.Circle, Cream, new Vector2(-330f, 0f), new Vector2(84f, 84f), hit: false);
-        Icon("Flag", Picture("End", barRoot, UiArt.Circle, Sun, new Vector2(330f, 0f), new Vector2(96f, 96f), hit: false).RectTransform, UiArt.Flag, Ink, 64f);
+        Picture("Start", barRoot, UiArt.Circle, Cream, new Vector2(-240f, 0f), new Vector2(76f, 76f), hit: false);
+        Icon("Flag", Picture("End", barRoot, UiArt.Circle, Sun, new Vector2(240f, 0f), new Vector2(88f, 88f), hit: false).RectTransform, UiArt.Flag, Ink, 58f);
         var bar = barRoot.GameObject.AddComponent<ProgressBarUI>();
         bar.cgFill = cg;
         bar.imgFillMask = fill;
@@ -223,7 +223,7 @@ public static class MainCanvasBuilder
     private static ProgressionUI BuildRoadMap(RectTransform parent)
     {
         var panel = Rect("Progression", parent);
-        Place(panel, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(1000f, 180f));
+        Place(panel, new Vector2(0.5f, 1f), new Vector2(0f, -450f), new Vector2(1000f, 180f));
         var cg = panel.GameObject.AddComponent<CanvasGroup>();
         cg.Alpha = 0f;
         cg.BlocksRaycasts = false;
@@ -238,7 +238,7 @@ public static class MainCanvasBuilder
         var item = Panel("item", road, Color.White, Vector2.Zero, new Vector2(86f, 70f));
         item.RaycastTarget = false;
         Icon("Tick", item.RectTransform, UiArt.Tick, Color.White, 56f);
-        Icon("Icon", item.RectTransform, null, Color.White, 64f);
+        Icon("Icon", item.RectTransform, null, Ink, 64f);
         item.GameObject.SetActive(false);
 
         var ui = panel.GameObject.AddComponent<ProgressionUI>();
