@@ -62,13 +62,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Whether the shadow map is sampled with hardware comparison (bilinear filtered) rather than by hand.</summary>
     public bool HardwareShadows { get; }
     /// <summary>Units in front of the camera that receive shadows.</summary>
-    public float ShadowDistance { get; set; } = 35f;
+    public float ShadowDistance { get; set; } = 25f;
     /// <summary>Units behind the shadowed region still casting into it (tall or high objects).</summary>
     public float ShadowCasterMargin { get; set; } = 40f;
     /// <summary>Draw calls in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
-    public SceneRenderer(int shadowMapSize = 2048)
+    public SceneRenderer(int shadowMapSize = 1024)
     {
         ShadowMapSize = shadowMapSize;
         shadowFbo = Rlgl.LoadFramebuffer();
@@ -252,7 +252,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (shadows && r.CastShadows && mat is not { Transparent: true } && mat is not { Unlit: true })
             {
                 ref var s = ref casters.Add();
-                s.Mesh = Cache.Mesh(mesh.LowDetail ?? mesh);
+                // soft shadows hide facets: casters use their coarsest stand-in
+                s.Mesh = Cache.Mesh(Coarsest(mesh));
                 s.Model = model;
             }
             if (!frustum.Intersects(c, radius)) continue;
@@ -363,6 +364,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return mesh;
     }
 
+    private static EngineMesh Coarsest(EngineMesh mesh)
+    {
+        while (mesh.LowDetail is { } low) mesh = low;
+        return mesh;
+    }
+
     private static (Vector3 Center, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 model)
     {
         var (min, max) = mesh.Bounds;
@@ -393,11 +400,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 first = false;
             }
             DrawInstanced(it.Mesh, instances, i, j - i);
+            if (++sinceFlush >= FlushEveryBatches) { Gl.Flush(); sinceFlush = 0; }
             i = j;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
     }
+
+    // handing work over now and then lets a software rasterizer start while more is submitted
+    private const int FlushEveryBatches = 10;
+    private int sinceFlush;
 
     private void BindMaterial(EngineMaterial? mat, bool receiveShadows)
     {
@@ -497,6 +509,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(locDepthViewProj, Matrices.ToRaylib(vp));
         DrawBatches(casters, shadowInstances, lit: false, batch: true);
         Rlgl.DisableShader();
+        // the rasterizer threads fill the shadow map while the view is submitted
+        Gl.Flush();
         Rlgl.DisableFramebuffer();
         return (vp, texel);
     }

@@ -43,11 +43,18 @@ public sealed class RenderBench : IBenchmark
         AddWidgets?.Invoke(runtime, WidgetCount);
 
         var stats = new FrameStats(frames);
+        var drawStats = new FrameStats(frames + 64);
+        var swapStats = new FrameStats(frames + 64);
+        var sw = new Stopwatch();
         Action render = () =>
         {
             Raylib.BeginDrawing();
+            sw.Restart();
             window.Renderer.RenderFrame(runtime, null, Width, Height);
+            drawStats.AddTicks(sw.ElapsedTicks);
+            sw.Restart();
             Raylib.EndDrawing();
+            swapStats.AddTicks(sw.ElapsedTicks);
         };
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < 30; i++) runtime.Step(1f / 60f, render);
@@ -61,7 +68,7 @@ public sealed class RenderBench : IBenchmark
         }
         string gl = Raylib.IsWindowReady() ? "window" : "?";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench render: {MeshCount} meshes, {Width}x{Height} {gl}, shadow map {window.Renderer.ShadowMapSize}, {window.Renderer.DrawCalls} draw calls, {frames} frames, {FrameStats.Machine} median_ms={stats.Median:F2}"));
+            $"bench render: submit {drawStats.Median:F2} ms, swap {swapStats.Median:F2} ms; {MeshCount} meshes, {Width}x{Height} {gl}, shadow map {window.Renderer.ShadowMapSize}, {window.Renderer.DrawCalls} draw calls, {frames} frames, {FrameStats.Machine} median_ms={stats.Median:F2}"));
         return 0;
     }
 
@@ -98,15 +105,14 @@ public sealed class RenderBench : IBenchmark
         var colors = new[] { new Color(0.93f, 0.26f, 0.25f), new Color(1f, 0.8f, 0.22f), new Color(0.25f, 0.52f, 0.96f), new Color(1f, 0.55f, 0.72f), new Color(0.35f, 0.82f, 0.52f) };
         var materials = colors.Select(c => new Material { Color = c, Smoothness = 0.4f }).ToArray();
         // 20 × 15 grid in front of the camera
-        int count = int.TryParse(Environment.GetEnvironmentVariable("WB_COUNT"), out var wc) ? wc : MeshCount;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < MeshCount; i++)
         {
             int x = i % 20, z = i / 20;
             var go = new GameObject($"Mesh {i}");
             go.Transform.Position = new Vector3((x - 9.5f) * 1.6f, 0.6f, z * 1.6f - 4f);
             go.Transform.EulerAngles = new Vector3(0, i * 37 % 360, 0);
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = Environment.GetEnvironmentVariable("WB_CUBE") is null ? shapes[i % shapes.Length] : MeshFactory.ByName("cube");
+            r.Mesh = shapes[i % shapes.Length];
             r.SharedMaterial = materials[i % materials.Length];
             go.AddComponent<Spin>();
         }

@@ -17,7 +17,7 @@ public sealed class GameWindow : IDisposable
 
     private bool closed;
 
-    public GameWindow(int width, int height, bool hidden = false, bool resizable = true, int shadowMapSize = 2048)
+    public GameWindow(int width, int height, bool hidden = false, bool resizable = true, int shadowMapSize = 1024)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

@@ -458,7 +458,7 @@ public static class MeshFactory
     {
         low.Name = mesh.Name + " (low)";
         // a stand-in built with its own stand-in: that one takes over at a smaller size
-        if (low.LowDetail is not null) low.LowDetailBelowPixels = belowPixels * 0.4f;
+        if (low.LowDetail is not null) low.LowDetailBelowPixels = belowPixels * 0.5f;
         mesh.LowDetail = low;
         mesh.LowDetailBelowPixels = belowPixels;
         return mesh;

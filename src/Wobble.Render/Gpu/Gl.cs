@@ -20,6 +20,15 @@ internal static partial class Gl
     [LibraryImport(Library, EntryPoint = "glClear")]
     private static partial void ClearNative(int mask);
 
+    [LibraryImport(Library, EntryPoint = "glFlush")]
+    private static partial void FlushNative();
+
+    /// <summary>Hands what is queued to the driver, so a software rasterizer starts on it while more is submitted.</summary>
+    public static void Flush()
+    {
+        if (Available) FlushNative();
+    }
+
     [LibraryImport(Library, EntryPoint = "glTexParameteri")]
     private static partial void TexParameteriNative(int target, int name, int value);
 

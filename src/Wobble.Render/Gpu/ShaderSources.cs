@@ -61,9 +61,8 @@ internal static class ShaderSources
         uniform vec4 fogColor;
         uniform vec3 fogParams;          // x on, y start, z end (units)
 
-        const vec2 taps[8] = vec2[](
-            vec2(-0.613, 0.354), vec2(0.170, -0.817), vec2(0.754, 0.420), vec2(-0.289, -0.403),
-            vec2(0.364, 0.035), vec2(-0.894, -0.256), vec2(-0.040, 0.934), vec2(0.602, -0.556));
+        // a rotated grid of four bilinear-filtered taps: a soft edge about three texels wide
+        const vec2 taps[4] = vec2[](vec2(-0.36, -0.94), vec2(0.94, -0.36), vec2(0.36, 0.94), vec2(-0.94, 0.36));
 
         float shadowTap(vec3 p)
         {
@@ -83,9 +82,9 @@ internal static class ShaderSources
             p.z -= 0.0006;
             if (shadowParams.x < 1.5) return shadowTap(p);
             float s = 0.0;
-            float r = shadowParams.z * 1.8;
-            for (int i = 0; i < 8; i++) s += shadowTap(vec3(p.xy + taps[i] * r, p.z));
-            return s * 0.125;
+            float r = shadowParams.z * 1.25;
+            for (int i = 0; i < 4; i++) s += shadowTap(vec3(p.xy + taps[i] * r, p.z));
+            return s * 0.25;
         }
 
         void main()
