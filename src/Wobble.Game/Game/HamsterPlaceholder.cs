@@ -18,7 +18,11 @@ public sealed class HamsterPlaceholder : Behaviour
         var t = Transform;
         var hamster = HamsterTemplate.Build(t.Position, GameObject.Name);
         var ht = hamster.Transform;
-        if (t.Parent is { } parent) ht.SetParent(parent, true);
+        // a scene wakes its objects after it is built, so new objects land in the active scene
+        // (Main); passing through this object puts the hamster in this object's scene, which
+        // then unloads it with the level
+        ht.SetParent(t, true);
+        ht.SetParent(t.Parent, true);
         ht.SetSiblingIndex(t.GetSiblingIndex());
         ht.Rotation = t.Rotation;
         ht.LocalScale = t.LocalScale;
