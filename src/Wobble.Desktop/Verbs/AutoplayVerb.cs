@@ -55,7 +55,9 @@ public sealed class AutoplayVerb : IVerb
         }
         foreach (var level in levels)
         {
-            bot.Load(level);
+            // play the game's own order where it matches (a fresh store: the tutorial, then the
+            // first chapter), so progressions advance as in play; jump only where it does not
+            if (GameController.instance?.levelData != level) bot.Load(level);
             results.Add(bot.PlayCurrent(LimitSeconds));
             output.WriteLine(results[^1]);
         }

@@ -11,11 +11,12 @@ public sealed class PlayVerb : IVerb
     public int Run(CommandLine line)
     {
         var asked = line.Get("scene");
-        using var runtime = GameSession.Create(line);
+        using var host = GameSession.Create(line);
+        var runtime = host.Runtime;
         line.RejectUnknown();
         var scene = GameSession.ChooseScene(runtime, asked);
         using var window = new GameWindow(1280, 720);
-        runtime.Scenes.LoadScene(scene);
+        GameSession.Open(host, scene);
         window.Run(runtime);
         return 0;
     }

@@ -14,14 +14,15 @@ public sealed class ScreenshotVerb : IVerb
     public int Run(CommandLine line)
     {
         var options = ScreenshotOptions.Parse(line);
-        using var runtime = GameSession.Create(line);
+        using var host = GameSession.Create(line);
+        var runtime = host.Runtime;
         line.RejectUnknown();
         var scene = GameSession.ChooseScene(runtime, options.Scene);
         using var window = new GameWindow(options.Width, options.Height, hidden: true, resizable: false);
         runtime.ScreenWidth = options.Width;
         runtime.ScreenHeight = options.Height;
         options.Apply(runtime);
-        runtime.Scenes.LoadScene(scene);
+        GameSession.Open(host, scene);
         window.Capture(runtime, options.Frames, 1f / ScreenshotOptions.FramesPerSecond, options.Width, options.Height, options.Out);
         Console.WriteLine($"wrote {options.Out} ({options.Width}x{options.Height}, scene {scene}, {options.Frames} frames)");
         return 0;

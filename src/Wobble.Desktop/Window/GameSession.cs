@@ -1,4 +1,8 @@
+using Wobble.Engine.Content;
 using Wobble.Engine.Core;
+using Wobble.Game.Game;
+using Wobble.Render;
+using Wobble.Render.Ui;
 using Wobble.Game.Sandboxes;
 
 namespace Wobble.Desktop.Window;
@@ -9,17 +13,29 @@ public static class GameSession
     /// <summary>The scene played when none is named and no "Main" scene exists.</summary>
     public const string FallbackScene = "Sandbox_Render";
 
-    public static Runtime Create(CommandLine line)
+    /// <summary>
+    /// The game's host for the data and content directories (the store, the log, the services,
+    /// the content scenes), with the sandboxes registered beside them. Open "Main" through
+    /// <see cref="GameHost.OpenMain"/>.
+    /// </summary>
+    public static GameHost Create(CommandLine line)
     {
         var dataDir = DataPaths.DataDirectory(line);
-        var contentDir = line.Get("content-dir");
-        if (contentDir is not null && !Directory.Exists(contentDir))
-            throw new UsageException($"--content-dir '{contentDir}' is not a directory");
-        Log.OpenFile(Path.Combine(dataDir, "wobble.log"));
-        var runtime = new Runtime();
-        Sandboxes.RegisterAll(runtime);
-        // content scene sources are added here once the content loader is wired in
-        return runtime;
+        var contentDir = DataPaths.ContentDirectory(line);
+        ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);
+        var host = new GameHost(dataDir, contentDir);
+        Sandboxes.RegisterAll(host.Runtime);
+        // the interface is drawn over the scene, in the content's font
+        UiRenderer.ContentDirectory = contentDir;
+        SceneRenderer.OverlayDrawer ??= UiRenderer.Draw;
+        return host;
+    }
+
+    /// <summary>Loads <paramref name="scene"/>; "Main" goes through the host, which starts the game.</summary>
+    public static void Open(GameHost host, string scene)
+    {
+        if (scene == "Main") host.OpenMain();
+        else host.Runtime.Scenes.LoadScene(scene);
     }
 
     /// <summary>The scene to open: the one asked for, else "Main" when a source has it, else the render sandbox.</summary>

@@ -121,6 +121,7 @@ public sealed class AutoplayBot
         }
         input.Release();
         runtime.Step(Frame);
-        return new AutoplayResult(level.Name, false, played, losses, coins);
+        float reached = gc.Hamster?.GetHeadTrans()?.Position.X ?? float.NaN;
+        return new AutoplayResult(level.Name, false, played, losses, coins, reached);
     }
 }

@@ -2,9 +2,14 @@ using System.Globalization;
 
 namespace Wobble.Game.Autoplay;
 
-/// <summary>How one level went for the bot: game seconds from the first touch to the finish (or the limit).</summary>
-public sealed record AutoplayResult(string Level, bool Finished, float Seconds, int Losses, int Coins)
+/// <summary>
+/// How one level went for the bot: game seconds from the first touch to the finish (or the
+/// limit), and where along the course (world x, units) the hamster was at the end, so a level
+/// the bot cannot finish shows where it got stuck.
+/// </summary>
+public sealed record AutoplayResult(string Level, bool Finished, float Seconds, int Losses, int Coins, float ReachedX = float.NaN)
 {
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "{0}  {1}  {2:0.0} s  losses {3}  coins {4}", Level, Finished ? "finished" : "not finished", Seconds, Losses, Coins);
+        "{0}  {1}  {2:0.0} s  losses {3}  coins {4}{5}", Level, Finished ? "finished" : "not finished", Seconds, Losses, Coins,
+        Finished || float.IsNaN(ReachedX) ? "" : string.Format(CultureInfo.InvariantCulture, "  stopped at x {0:0.0}", ReachedX));
 }

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using Wobble.Desktop.Verbs;
+using Wobble.Engine.Content;
+using Wobble.Engine.Storage;
+using Wobble.Game.Autoplay;
+using Wobble.Game.Game;
+using Wobble.Game.Skins;
+using Wobble.Tests.Game.Levels;
+
+namespace Wobble.Tests.Game.Autoplay;
+
+/// <summary>The bot plays the shipped content from a fresh store in a temporary data folder.</summary>
+public sealed class ShippedLevelsAutoplayTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "wobble-autoplay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private GameHost OpenFresh()
+    {
+        var host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+        host.OpenMain();
+        host.Runtime.Step(AutoplayBot.Frame);
+        return host;
+    }
+
+    private List<(string Name, string Key, string Value)> AnalyticsLines() =>
+        File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl")).Select(line =>
+        {
+            using var doc = JsonDocument.Parse(line);
+            var p = doc.RootElement.GetProperty("parameters").EnumerateObject().Single();
+            return (doc.RootElement.GetProperty("name").GetString()!, p.Name, p.Value.GetString()!);
+        }).ToList();
+
+    [Fact]
+    public void The_tutorial_reports_its_start_coins_times_and_completion_in_order()
+    {
+        AutoplayResult result;
+        using (var host = OpenFresh())
+        {
+            Assert.Equal("Tutorial", GameController.instance!.levelData!.sceneName);
+            result = new AutoplayBot(host.Runtime).PlayCurrent(AutoplayVerb.LimitSeconds);
+        }
+        Assert.True(result.Finished, result.ToString());
+        Assert.True(result.Coins > 0, "the tutorial's coin rows were never collected: " + result);
+
+        var events = AnalyticsLines().Select(e => (e.Name, e.Key)).ToList();
+        // a first attempt without restarts reports both timings, each for any level and for this one
+        Assert.Equal(new[]
+        {
+            ("Level_Progression", "Level_Start"),
+            ("Level_Progression", "Level_Unique_Start"),
+            ("Coins_per_Level", "Tutorial"),
+            ("Level_Complete_Time_With_Restarts", "Any_Levels"),
+            ("Level_Complete_Time_With_Restarts", "Tutorial"),
+            ("Level_Complete_Time", "Any_Levels"),
+            ("Level_Complete_Time", "Tutorial"),
+            ("Level_Progression", "Level_Complete"),
+        }, events.Where(e => e.Name is "Level_Progression" or "Coins_per_Level" or "Level_Complete_Time_With_Restarts" or "Level_Complete_Time"));
+        var lines = AnalyticsLines();
+        Assert.Equal(result.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), lines.Single(e => e.Name == "Coins_per_Level").Value);
+        Assert.Equal("0", lines.Single(e => e.Key == "Level_Complete").Value);
+    }
+
+    [Fact]
+    public void Playing_every_level_from_a_fresh_store_finishes_them_all_and_records_it()
+    {
+        var output = new StringWriter();
+        List<AutoplayResult> results;
+        using (var host = OpenFresh())
+            results = AutoplayVerb.Play(host, null, all: true, output);
+
+        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05" }, results.Select(r => r.Level));
+        Assert.True(results.All(r => r.Finished), output.ToString());
+
+        // what a later run reads from disk
+        using var store = new SqlitePreferences(dataDir);
+        Assert.Equal(1, store.GetInt(GameController.FirstLaunchKey, 0));
+        Assert.Equal(6, store.GetInt("Level", 0));
+        foreach (var level in results) Assert.Equal(1, store.GetInt("Level.Passed." + level.Level, 0));
+        var skins = ContentLibrary.Open(ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase");
+        Assert.Equal(skins.skinBodies[0].skinId, store.GetString("Skin.Body", ""));
+        Assert.Equal(1, store.GetInt("Settings.vibro", 0));
+        // the first chapter is done: the next one is current
+        Assert.Equal(1, store.GetInt("Level.Progression.Current", 0));
+        Assert.Equal(6, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
+    }
+}
