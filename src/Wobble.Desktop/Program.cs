@@ -21,6 +21,7 @@ public static class Program
 
         // the canvas is drawn over every 3D frame, in the window and in screenshots
         Wobble.Render.SceneRenderer.OverlayDrawer = Wobble.Render.Ui.UiRenderer.Draw;
+        Wobble.Render.SceneRenderer.GameFontSource = () => Wobble.Render.Ui.UiRenderer.GameFont;
         if (line.Get("content-dir") is { Length: > 0 } contentDir) Wobble.Render.Ui.UiRenderer.ContentDirectory = Path.GetFullPath(contentDir);
 
         var verb = VerbTable.Find(line.Verb);

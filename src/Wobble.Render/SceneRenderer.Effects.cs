@@ -19,6 +19,9 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The font of 3D texts; raylib's built-in font (ASCII only) until the desktop sets the game's font.</summary>
     public Font TextFont { get; set; }
 
+    /// <summary>Where 3D texts get the game's font while <see cref="TextFont"/> is still the built-in one (the desktop points it at the interface font).</summary>
+    public static Func<Font?>? GameFontSource { get; set; }
+
     private void InitEffects()
     {
         // a soft round dot, the default look of a particle
@@ -140,6 +143,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawText3D(TextMesh t, Vector3 camPos, EngineCamera cam, RenderSettings settings)
     {
         var font = TextFont.Texture.Id != 0 ? TextFont : defaultFont;
+        if (font.Texture.Id == defaultFont.Texture.Id && GameFontSource?.Invoke() is { } game && game.Texture.Id != 0) font = game;
         float s = t.CharacterSize / Math.Max(1, font.BaseSize);
         float spacing = font.Texture.Id == defaultFont.Texture.Id ? s : 0f;
         float lineHeight = t.CharacterSize * MathF.Max(0.1f, t.LineSpacing);

@@ -49,6 +49,16 @@ public static class UiRenderer
         return font is not null;
     }
 
+    /// <summary>The interface font as a raylib font, loaded on first use (needs an open window); null when it cannot be loaded.</summary>
+    public static Font? GameFont
+    {
+        get
+        {
+            if (!fontTried) LoadFont();
+            return font?.Font;
+        }
+    }
+
     /// <summary>Glyphs of the loaded font and how many the glyph list asked for (both 0 before loading).</summary>
     public static (int Loaded, int Requested) FontGlyphCount => font is null ? (0, 0) : (font.Font.GlyphCount, font.RequestedCount);
 
