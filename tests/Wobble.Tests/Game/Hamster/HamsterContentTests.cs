@@ -79,6 +79,31 @@ public class HamsterContentTests
     }
 
     [Fact]
+    public void ALevelPlacesTheTemplateByNameAndGetsAWorkingHamster()
+    {
+        using var folder = new Wobble.Tests.Engine.Content.ContentFolder()
+            .Write("content.json", File.ReadAllText(Path.Combine(ContentDir(), "content.json")))
+            .Write("templates/Hamster.json", File.ReadAllText(TemplatePath))
+            .Write("scenes/Level_Hamster.json", """
+                { "objects": [
+                  { "name": "Floor", "transform": { "position": [0, -0.5, 0] }, "components": [{ "type": "BoxCollider", "size": [40, 1, 4] }] },
+                  { "template": "template:Hamster", "name": "Hamster 0", "transform": { "position": [2, 0, 0] } },
+                ] }
+                """);
+        using var rt = new Runtime();
+        Prefs.Use(new MemoryPreferences());
+        rt.Scenes.AddSource(new ContentSceneSource(folder.Dir));
+        rt.Scenes.LoadScene("Level_Hamster");
+        rt.Step(1 / 60f);
+        var hc = rt.Scenes.FindFirst<HamsterController>()!;
+        Assert.Equal("Hamster 0", hc.GameObject.Name);
+        Assert.True(hc.GetSkinRend()!.CanSkin);
+        float start = hc.GetHeadPosition().X;
+        HamsterTrials.Hold(rt, hc, 1f, 0f, 2f);
+        Assert.True(hc.GetHeadPosition().X - start > 1.5f, $"the placed hamster did not walk: {HamsterTrials.Pose(hc)}");
+    }
+
+    [Fact]
     public void TheAssetsAreSharedAndUnknownNamesAreNone()
     {
         Assert.Same(HamsterAssets.ResolveMesh("body"), HamsterAssets.ResolveMesh("body"));
