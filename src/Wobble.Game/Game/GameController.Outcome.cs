@@ -151,8 +151,7 @@ public sealed partial class GameController
         {
             var rotation = CheckPoint.direction == -1 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : hamsterPrefab.Transform.Rotation;
             var copy = GameObject.Instantiate(hamsterPrefab, CheckPoint.position, rotation, tempContainer);
-            // a content hamster is a placeholder that builds the real one in its place when it wakes
-            var fresh = copy.GetComponent<HamsterController>() ?? copy.GetComponent<HamsterPlaceholder>()?.built;
+            var fresh = copy.GetComponent<HamsterController>();
             if (fresh is null) Log.Error("respawn: hamsterPrefab has no HamsterController; use the hamster template");
             else
             {

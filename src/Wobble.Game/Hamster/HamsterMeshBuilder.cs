@@ -127,10 +127,12 @@ public sealed class HamsterMeshBuilder
             Segment("Hip_" + side, "Knee_" + side, 0.17f, FurSide, 0.2f);
             Segment("Knee_" + side, "Ankle_" + side, 0.09f, Cream, 0.1f);
             Segment("Ankle_" + side, "Toe_" + side, 0.075f, PawPink, 0.55f, "Ankle_" + side);
-            Segment("Shoulder_" + side, "Elbow_" + side, 0.095f, FurSide, 0.1f);
-            Segment("Elbow_" + side, "Wrist_" + side, 0.08f, Cream, 0.1f);
+            // front legs: a plump furry upper leg hanging well past the elbow, so only a short
+            // chubby forearm shows above the paw
+            Segment("Shoulder_" + side, "Elbow_" + side, 0.15f, FurSide, 0.9f);
+            Segment("Elbow_" + side, "Wrist_" + side, 0.115f, Color.Lerp(FurSide, Cream, 0.65f), 0.1f);
             var wrist = BonePos("Wrist_" + side);
-            AddEllipsoid(wrist + new Vector3(0.03f, -0.02f, 0), new Vector3(0.085f, 0.065f, 0.08f), Quaternion.Identity,
+            AddEllipsoid(wrist + new Vector3(0.035f, -0.015f, 0), new Vector3(0.105f, 0.07f, 0.095f), Quaternion.Identity,
                 (_, _) => PawPink, rigid("Wrist_" + side), 8, 10);
         }
 

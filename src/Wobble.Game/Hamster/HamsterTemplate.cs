@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
@@ -7,7 +8,9 @@ using Wobble.Engine.Rig;
 namespace Wobble.Game.Hamster;
 
 /// <summary>
-/// Builds the hamster: six jointed bodies with their colliders, the limb chains and their
+/// Builds the hamster in code from <see cref="HamsterShape"/>, or makes it from the content
+/// template "template:Hamster" (content/templates/Hamster.json, kept in step with this builder by
+/// a test that regenerates it). Either way: six jointed bodies with their colliders, the limb chains and their
 /// steppers, and the skinned mesh, wired to a <see cref="HamsterController"/> on the root.
 /// Children of the root, in order: Head, Spine_1, Spine_2 (the screen-position point),
 /// Spine_3, Leg, Arm, Mesh, IK.
@@ -15,10 +18,40 @@ namespace Wobble.Game.Hamster;
 public static class HamsterTemplate
 {
     public const string DefaultName = "Hamster 0";
+    /// <summary>The content template's name: levels place "template:Hamster".</summary>
+    public const string TemplateName = "Hamster";
 
-    private static Mesh? cachedMesh;
-    private static Texture? cachedFur;
-    private static readonly object Gate = new();
+    /// <summary>The content folder to take the template from; null finds the "content" folder beside the program or above the working directory.</summary>
+    public static string? ContentDirectory { get; set; }
+
+    /// <summary>The content folder in use: <see cref="ContentDirectory"/>, else the nearest one holding templates/Hamster.json.</summary>
+    public static string FindContentDirectory()
+    {
+        if (ContentDirectory is { } given) return given;
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "templates", TemplateName + ".json"))) return candidate;
+            }
+        }
+        throw new InvalidOperationException(
+            $"cannot find content/templates/{TemplateName}.json beside the program or above '{Directory.GetCurrentDirectory()}'; run from the game's folder or set HamsterTemplate.ContentDirectory");
+    }
+
+    /// <summary>The content template object in <paramref name="runtime"/> (the current one by default), made once per runtime.</summary>
+    public static GameObject ContentTemplate(Runtime? runtime = null) =>
+        ContentLibrary.Open(FindContentDirectory()).GetTemplate(TemplateName, runtime);
+
+    /// <summary>A live copy of the content template at <paramref name="position"/>, facing +x.</summary>
+    public static HamsterController Spawn(Vector3 position, string name = DefaultName)
+    {
+        var copy = GameObject.Instantiate(ContentTemplate(), position, Quaternion.Identity);
+        copy.Name = name;
+        return copy.GetComponent<HamsterController>()
+            ?? throw new InvalidOperationException($"the content template '{TemplateName}' has no HamsterController on its root; regenerate content/templates/{TemplateName}.json");
+    }
 
     /// <summary>A live hamster at <paramref name="position"/> facing +x.</summary>
     public static HamsterController Build(Vector3 position, string name = DefaultName, HamsterShape? shape = null)
@@ -84,10 +117,9 @@ public static class HamsterTemplate
         // head rig: Head / HeadPivot / Face (first), L_Ear, R_Ear
         var pivot = Child(head.GameObject, "HeadPivot", s.HeadPos);
         var face = Child(pivot, "Face", s.HeadPos);
-        // the face nods in the picture plane: its x axis points at the camera
-        face.Transform.LocalRotation = EulerMath.FromEulerDegrees(0f, 90f, 0f);
-        Child(pivot, "L_Ear", s.HeadPos + HamsterMeshBuilder.YawPitch(s.FaceYaw - 78f, 52f) * (s.HeadRadii.Y * 0.92f));
-        Child(pivot, "R_Ear", s.HeadPos + HamsterMeshBuilder.YawPitch(s.FaceYaw + 78f, 52f) * (s.HeadRadii.Y * 0.92f));
+        face.Transform.LocalRotation = HamsterAssets.FaceRotation;
+        Child(pivot, "L_Ear", HamsterAssets.EarPosition(s, -1f));
+        Child(pivot, "R_Ear", HamsterAssets.EarPosition(s, 1f));
 
         var meshObject = new GameObject("Mesh");
         meshObject.Transform.SetParent(root.Transform, false);
@@ -182,27 +214,11 @@ public static class HamsterTemplate
         var bones = BoneNames.Select(n => root.Transform.FindDeep(n)
             ?? throw new InvalidOperationException($"hamster rig has no bone '{n}'")).ToArray();
         var rend = meshObject.AddComponent<SkinnedMeshRenderer>();
-        rend.Bones = bones;
         rend.RootBone = bones[1];
-        lock (Gate)
-        {
-            if (cachedMesh is null)
-            {
-                var toMesh = meshObject.Transform.WorldToLocalMatrix;
-                var builder = new HamsterMeshBuilder(BoneNames, n => bones[Array.IndexOf(BoneNames, n)].LocalToWorldMatrix * toMesh);
-                cachedMesh = builder.Build(s);
-                cachedFur = HamsterMeshBuilder.FurTexture();
-            }
-        }
-        rend.SharedMesh = cachedMesh;
-        rend.SharedMaterial = new Material
-        {
-            Name = "Hamster_Skin",
-            Color = Color.White,
-            MainTexture = cachedFur,
-            MainTextureScale = new Vector2(2f, 2f),
-            Smoothness = 0.45f,
-        };
+        rend.SharedMesh = HamsterAssets.MeshFor(s);
+        var binding = meshObject.AddComponent<SkinBinding>();
+        binding.bones = bones;
+        binding.material = HamsterAssets.Skin;
     }
 
     private static Rigidbody Body(GameObject root, string name, Vector3 pos, float radius, Vector3 colliderOffset, float mass, BodyPart part, HamsterShape s, float skiLength = 0f, float skiTilt = 0f)

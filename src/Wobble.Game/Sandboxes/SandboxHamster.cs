@@ -26,7 +26,7 @@ public static class SandboxHamster
 
     public static void Build(Runtime runtime) => Build(runtime, null);
 
-    /// <summary>The sandbox with a hamster of the given proportions (null: the authored ones); tuning runs use it.</summary>
+    /// <summary>The sandbox with a hamster of the given proportions (null: the content template); tuning runs use it.</summary>
     public static void Build(Runtime runtime, HamsterShape? shape)
     {
         var grass = new Material { Name = "Sandbox_Grass", Color = new Color(0.55f, 0.82f, 0.45f), Smoothness = 0.1f };
@@ -46,7 +46,8 @@ public static class SandboxHamster
         sun.Transform.Rotation = EulerMath.FromEulerDegrees(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
-        var hamster = HamsterTemplate.Build(Start, shape: shape);
+        // the authored hamster is the content one levels use; tuning runs build their variant in code
+        var hamster = shape is null ? HamsterTemplate.Spawn(Start) : HamsterTemplate.Build(Start, shape: shape);
 
         var cam = new GameObject("Main Camera");
         cam.Tag = "MainCamera";
