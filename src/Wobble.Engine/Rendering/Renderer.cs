@@ -11,7 +11,7 @@ namespace Wobble.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private Material?[] materials = { null };
+    [SerializeField] private Material?[] materials = { null };
     private bool ownsMaterial;
 
     public bool Enabled = true;

@@ -10,7 +10,7 @@ namespace Wobble.Engine.Rendering;
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    private Transform?[] bones = Array.Empty<Transform?>();
+    [SerializeField] private Transform?[] bones = Array.Empty<Transform?>();
     private Matrix4x4[] skinMatrices = Array.Empty<Matrix4x4>();
 
     public Mesh? SharedMesh;
