@@ -128,10 +128,10 @@ public static class MainCanvasBuilder
         cover.Hole = mask;
 
         // ---- fade ----
-        var fade = Panel("Fade", rootRect, new Color(0.1f, 0.06f, 0.2f, 0f), Vector2.Zero, Vector2.Zero, sprite: null);
+        // the game opens on the fade, so the first level comes out of it rather than popping in
+        var fade = Panel("Fade", rootRect, new Color(0.1f, 0.06f, 0.2f, 1f), Vector2.Zero, Vector2.Zero, sprite: null);
         StretchRect(fade.RectTransform);
         fade.RaycastTarget = false;
-        fade.Enabled = false;
 
         // ---- overlays, topmost last ----
         BuildToast(rootRect);
