@@ -21,11 +21,9 @@ public sealed class RenderBench : IBenchmark
     public const int WidgetCount = 50;
     public const int Width = 1280, Height = 720;
 
-    /// <summary>Adds <see cref="WidgetCount"/> canvas widgets to the bench scene; set by the desktop once the canvas exists.</summary>
-    public static Action<Runtime, int>? AddWidgets { get; set; }
 
     public string Name => "render";
-    public string Description => $"{MeshCount} lit shadowed meshes at {Width}x{Height}; target median at most 16.7 ms";
+    public string Description => $"{MeshCount} lit shadowed meshes and {WidgetCount} widgets at {Width}x{Height}; target median at most 16.7 ms";
 
     public int Run(CommandLine line)
     {
@@ -40,7 +38,7 @@ public sealed class RenderBench : IBenchmark
         runtime.ScreenWidth = Width;
         runtime.ScreenHeight = Height;
         Build(runtime);
-        AddWidgets?.Invoke(runtime, WidgetCount);
+        BenchWidgets.Add(runtime, WidgetCount);
 
         var stats = new FrameStats(frames);
         var drawStats = new FrameStats(frames + 64);
