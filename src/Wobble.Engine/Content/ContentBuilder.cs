@@ -6,7 +6,7 @@ using Wobble.Engine.Core;
 namespace Wobble.Engine.Content;
 
 /// <summary>
-/// Makes objects from checked specs: first every object and component of a tree, then their
+/// Makes objects from checked plans: first every object and component of a tree, then their
 /// fields, so references can point anywhere in it. Runs inside a batch or template block, so
 /// nothing wakes before its fields are set.
 /// </summary>
@@ -14,29 +14,29 @@ internal sealed class ContentBuilder(ContentLibrary library, Runtime? runtime)
 {
     private static readonly MethodInfo WithTransform = typeof(GameObject).GetMethod(nameof(GameObject.WithTransform))!;
 
-    private readonly Dictionary<ObjectSpec, GameObject> objects = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ComponentSpec, Component> components = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(ComponentSpec Spec, Component Component)> toFill = new();
+    private readonly Dictionary<ObjectPlan, GameObject> objects = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ComponentPlan, Component> components = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(ComponentPlan Plan, Component Component)> toFill = new();
 
-    public GameObject Create(ObjectSpec spec, Transform? parent)
+    public GameObject Create(ObjectPlan plan, Transform? parent)
     {
-        var go = spec.TransformType == typeof(Transform)
-            ? new GameObject(spec.Name)
-            : (GameObject)WithTransform.MakeGenericMethod(spec.TransformType).Invoke(null, new object[] { spec.Name })!;
-        go.Layer = spec.Layer;
-        go.Tag = spec.Tag;
-        if (!spec.Active) go.SetActiveSelfRaw(false);
+        var go = plan.TransformType == typeof(Transform)
+            ? new GameObject(plan.Name)
+            : (GameObject)WithTransform.MakeGenericMethod(plan.TransformType).Invoke(null, new object[] { plan.Name })!;
+        go.Layer = plan.Layer;
+        go.Tag = plan.Tag;
+        if (!plan.Active) go.SetActiveSelfRaw(false);
         if (parent is not null) go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = spec.Position;
-        go.Transform.LocalRotation = spec.Rotation;
-        go.Transform.LocalScale = spec.Scale;
-        objects[spec] = go;
-        if (spec.TransformFields is { } tf)
+        go.Transform.LocalPosition = plan.Position;
+        go.Transform.LocalRotation = plan.Rotation;
+        go.Transform.LocalScale = plan.Scale;
+        objects[plan] = go;
+        if (plan.TransformFields is { } tf)
         {
             components[tf] = go.Transform;
             toFill.Add((tf, go.Transform));
         }
-        foreach (var cs in spec.Components)
+        foreach (var cs in plan.Components)
         {
             var c = (Component)Activator.CreateInstance(cs.Type)!;
             if (!cs.Enabled && c is Behaviour b) b.SetEnabledRaw(false);
@@ -44,23 +44,23 @@ internal sealed class ContentBuilder(ContentLibrary library, Runtime? runtime)
             components[cs] = c;
             toFill.Add((cs, c));
         }
-        foreach (var child in spec.Children) Create(child, go.Transform);
+        foreach (var child in plan.Children) Create(child, go.Transform);
         return go;
     }
 
     public void FillFields()
     {
-        foreach (var (spec, c) in toFill)
-            foreach (var f in spec.Fields) f.Field.SetValue(c, Make(f.Value));
+        foreach (var (plan, c) in toFill)
+            foreach (var f in plan.Fields) f.Field.SetValue(c, Make(f.Value));
         toFill.Clear();
     }
 
-    public void FillRecord(Asset asset, List<FieldSpec> fields)
+    public void FillRecord(Asset asset, List<FieldPlan> fields)
     {
         foreach (var f in fields) f.Field.SetValue(asset, Make(f.Value));
     }
 
-    private object? Make(ValueSpec v)
+    private object? Make(ValuePlan v)
     {
         switch (v)
         {

@@ -9,7 +9,7 @@ using Wobble.Engine.Core;
 namespace Wobble.Engine.Content;
 
 /// <summary>
-/// Reads one content file into checked specs: every type, field, value, reference and asset is
+/// Reads one content file into checked plans: every type, field, value, reference and asset is
 /// checked, and every problem is recorded with its line, before anything is built.
 /// </summary>
 internal sealed class ContentReader
@@ -162,7 +162,7 @@ internal sealed class ContentReader
                 continue;
             }
             var v = ReadValue(p.Value, f.FieldType, $"'{p.Name}' on {type.Name}");
-            if (v is not null) entry.RecordFields.Add(new FieldSpec(f, v, file, p.Line));
+            if (v is not null) entry.RecordFields.Add(new FieldPlan(f, v, file, p.Line));
         }
         entry.State = EntryState.Resolved;
         CheckAssets();
@@ -171,7 +171,7 @@ internal sealed class ContentReader
 
     // ---- objects ----
 
-    private ObjectSpec? ReadObject(JsonNode node, ObjectSpec? parent, string? defaultName)
+    private ObjectPlan? ReadObject(JsonNode node, ObjectPlan? parent, string? defaultName)
     {
         if (node.Kind != JsonKind.Object)
         {
@@ -180,7 +180,7 @@ internal sealed class ContentReader
         }
         if (node["template"] is not null) return ReadInstance(node, parent);
 
-        var spec = new ObjectSpec(file, node.Line) { Parent = parent, Name = defaultName ?? "GameObject" };
+        var plan = new ObjectPlan(file, node.Line) { Parent = parent, Name = defaultName ?? "GameObject" };
         foreach (var p in node.Properties)
         {
             switch (p.Name)
@@ -189,18 +189,18 @@ internal sealed class ContentReader
                     Problem(p.Line, "\"overrides\" only works on a template instance; add \"template\": \"template:Name\" or move the changes into the object");
                     break;
                 case "name" or "active" or "layer" or "tag" or "transform" or "components" or "children":
-                    ApplyObjectKey(p, spec, isOverride: false);
+                    ApplyObjectKey(p, plan, isOverride: false);
                     break;
                 default:
                     Problem(p.Line, $"unknown key '{p.Name}' on an object{Suggest.Hint(p.Name, InstanceKeys)}; an object has {string.Join(", ", ObjectKeys)} (or \"template\" and \"overrides\")");
                     break;
             }
         }
-        return spec;
+        return plan;
     }
 
     /// <summary>name, active, layer, tag, transform, and added components and children, on a new object or an override.</summary>
-    private void ApplyObjectKey(JsonProperty p, ObjectSpec spec, bool isOverride)
+    private void ApplyObjectKey(JsonProperty p, ObjectPlan plan, bool isOverride)
     {
         var v = p.Value;
         switch (p.Name)
@@ -209,23 +209,23 @@ internal sealed class ContentReader
                 if (v.Kind == JsonKind.String && v.Text!.Length > 0)
                 {
                     if (v.Text.Contains('/') || v.Text.Contains('#')) Problem(v.Line, $"object name '{v.Text}' cannot hold '/' or '#' (they separate paths in references)");
-                    else spec.Name = v.Text;
+                    else plan.Name = v.Text;
                 }
                 else Problem(v.Line, $"\"name\" expects a non-empty string, got {v.Describe()}");
                 break;
             case "active":
-                if (v.Kind == JsonKind.Bool) spec.Active = v.Bool;
+                if (v.Kind == JsonKind.Bool) plan.Active = v.Bool;
                 else Problem(v.Line, $"\"active\" expects true or false, got {v.Describe()}");
                 break;
             case "layer":
-                if (ReadLayer(v) is { } layer) spec.Layer = layer;
+                if (ReadLayer(v) is { } layer) plan.Layer = layer;
                 break;
             case "tag":
-                if (v.Kind == JsonKind.String && v.Text!.Length > 0) spec.Tag = v.Text;
+                if (v.Kind == JsonKind.String && v.Text!.Length > 0) plan.Tag = v.Text;
                 else Problem(v.Line, $"\"tag\" expects a non-empty string, got {v.Describe()}");
                 break;
             case "transform":
-                ReadTransform(v, spec, isOverride);
+                ReadTransform(v, plan, isOverride);
                 break;
             case "components":
                 if (v.Kind != JsonKind.Array)
@@ -235,8 +235,8 @@ internal sealed class ContentReader
                 }
                 foreach (var item in v.Items)
                 {
-                    var c = ReadComponent(item, spec);
-                    if (c is not null) spec.Components.Add(c);
+                    var c = ReadComponent(item, plan);
+                    if (c is not null) plan.Components.Add(c);
                 }
                 break;
             case "children":
@@ -247,8 +247,8 @@ internal sealed class ContentReader
                 }
                 foreach (var item in v.Items)
                 {
-                    var c = ReadObject(item, spec, null);
-                    if (c is not null) spec.Children.Add(c);
+                    var c = ReadObject(item, plan, null);
+                    if (c is not null) plan.Children.Add(c);
                 }
                 break;
         }
@@ -269,7 +269,7 @@ internal sealed class ContentReader
         return null;
     }
 
-    private void ReadTransform(JsonNode node, ObjectSpec spec, bool isOverride)
+    private void ReadTransform(JsonNode node, ObjectPlan plan, bool isOverride)
     {
         if (node.Kind != JsonKind.Object)
         {
@@ -284,9 +284,9 @@ internal sealed class ContentReader
             else if (type is null) Problem(tp.Line, error!);
             else if (!typeof(Transform).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
                 Problem(tp.Line, $"transform \"type\" must be a concrete Transform type such as RectTransform, not {type.Name}");
-            else if (isOverride && type != spec.TransformType)
-                Problem(tp.Line, $"an override cannot change the transform type ({spec.TransformType.Name} in the template)");
-            else spec.TransformType = type;
+            else if (isOverride && type != plan.TransformType)
+                Problem(tp.Line, $"an override cannot change the transform type ({plan.TransformType.Name} in the template)");
+            else plan.TransformType = type;
         }
         foreach (var p in node.Properties)
         {
@@ -294,32 +294,32 @@ internal sealed class ContentReader
             {
                 case "type": break;
                 case "position":
-                    if (ReadValue(p.Value, typeof(Vector3), "transform \"position\"") is ConstValue { Value: Vector3 pos }) spec.Position = pos;
+                    if (ReadValue(p.Value, typeof(Vector3), "transform \"position\"") is ConstValue { Value: Vector3 pos }) plan.Position = pos;
                     break;
                 case "rotation":
-                    if (ReadValue(p.Value, typeof(Quaternion), "transform \"rotation\"") is ConstValue { Value: Quaternion rot }) spec.Rotation = rot;
+                    if (ReadValue(p.Value, typeof(Quaternion), "transform \"rotation\"") is ConstValue { Value: Quaternion rot }) plan.Rotation = rot;
                     break;
                 case "scale":
-                    if (p.Value.Kind == JsonKind.Number) spec.Scale = new Vector3((float)p.Value.Number);
-                    else if (ReadValue(p.Value, typeof(Vector3), "transform \"scale\" (a number or [x, y, z])") is ConstValue { Value: Vector3 sc }) spec.Scale = sc;
+                    if (p.Value.Kind == JsonKind.Number) plan.Scale = new Vector3((float)p.Value.Number);
+                    else if (ReadValue(p.Value, typeof(Vector3), "transform \"scale\" (a number or [x, y, z])") is ConstValue { Value: Vector3 sc }) plan.Scale = sc;
                     break;
                 default:
-                    var fields = ContentFields.For(spec.TransformType);
+                    var fields = ContentFields.For(plan.TransformType);
                     if (!fields.TryGetValue(p.Name, out var f))
                     {
-                        Problem(p.Line, $"unknown field '{p.Name}' on {spec.TransformType.Name}{Suggest.Hint(p.Name, fields.Keys.Concat(new[] { "position", "rotation", "scale", "type" }))}");
+                        Problem(p.Line, $"unknown field '{p.Name}' on {plan.TransformType.Name}{Suggest.Hint(p.Name, fields.Keys.Concat(new[] { "position", "rotation", "scale", "type" }))}");
                         break;
                     }
-                    var v = ReadValue(p.Value, f.FieldType, $"'{p.Name}' on {spec.TransformType.Name}");
+                    var v = ReadValue(p.Value, f.FieldType, $"'{p.Name}' on {plan.TransformType.Name}");
                     if (v is null) break;
-                    spec.TransformFields ??= new ComponentSpec(spec.TransformType, spec, file, node.Line);
-                    spec.TransformFields.Set(new FieldSpec(f, v, file, p.Line));
+                    plan.TransformFields ??= new ComponentPlan(plan.TransformType, plan, file, node.Line);
+                    plan.TransformFields.Set(new FieldPlan(f, v, file, p.Line));
                     break;
             }
         }
     }
 
-    private ComponentSpec? ReadComponent(JsonNode node, ObjectSpec owner)
+    private ComponentPlan? ReadComponent(JsonNode node, ObjectPlan owner)
     {
         if (node.Kind != JsonKind.Object)
         {
@@ -348,40 +348,40 @@ internal sealed class ContentReader
             Problem(typeNode.Line, $"component type {type.Name} cannot be added: it is abstract or has no constructor without parameters; name a concrete type");
             return null;
         }
-        var spec = new ComponentSpec(type, owner, file, node.Line);
-        ReadComponentFields(node, spec);
-        return spec;
+        var plan = new ComponentPlan(type, owner, file, node.Line);
+        ReadComponentFields(node, plan);
+        return plan;
     }
 
-    private void ReadComponentFields(JsonNode node, ComponentSpec spec)
+    private void ReadComponentFields(JsonNode node, ComponentPlan plan)
     {
-        var fields = ContentFields.For(spec.Type);
-        bool isBehaviour = typeof(Behaviour).IsAssignableFrom(spec.Type);
+        var fields = ContentFields.For(plan.Type);
+        bool isBehaviour = typeof(Behaviour).IsAssignableFrom(plan.Type);
         foreach (var p in node.Properties)
         {
             if (p.Name == "type") continue;
             if (p.Name == "enabled" && isBehaviour && !fields.ContainsKey("enabled"))
             {
-                if (p.Value.Kind == JsonKind.Bool) spec.Enabled = p.Value.Bool;
+                if (p.Value.Kind == JsonKind.Bool) plan.Enabled = p.Value.Bool;
                 else Problem(p.Value.Line, $"\"enabled\" expects true or false, got {p.Value.Describe()}");
                 continue;
             }
             if (!fields.TryGetValue(p.Name, out var f))
             {
-                Problem(p.Line, $"unknown field '{p.Name}' on {spec.Type.Name}{Suggest.Hint(p.Name, fields.Keys)}");
+                Problem(p.Line, $"unknown field '{p.Name}' on {plan.Type.Name}{Suggest.Hint(p.Name, fields.Keys)}");
                 continue;
             }
-            var v = ReadValue(p.Value, f.FieldType, $"'{p.Name}' on {spec.Type.Name}");
-            if (v is not null) spec.Set(new FieldSpec(f, v, file, p.Line));
+            var v = ReadValue(p.Value, f.FieldType, $"'{p.Name}' on {plan.Type.Name}");
+            if (v is not null) plan.Set(new FieldPlan(f, v, file, p.Line));
         }
     }
 
     // ---- template instances ----
 
-    private ObjectSpec? ReadInstance(JsonNode node, ObjectSpec? parent)
+    private ObjectPlan? ReadInstance(JsonNode node, ObjectPlan? parent)
     {
         var tnode = node["template"]!;
-        var placeholder = new ObjectSpec(file, node.Line) { Parent = parent, Broken = true };
+        var placeholder = new ObjectPlan(file, node.Line) { Parent = parent, Broken = true };
         if (node["name"] is { Kind: JsonKind.String } n) placeholder.Name = n.Text!;
         if (tnode.Kind != JsonKind.String || !tnode.Text!.StartsWith(ContentAssets.TemplateKind + ":", StringComparison.Ordinal))
         {
@@ -408,28 +408,28 @@ internal sealed class ContentReader
             return placeholder;
         }
 
-        var spec = used.TemplateRoot.CloneTree();
-        spec.Parent = parent;
-        spec.PlacedAt = (name, file, node.Line);
+        var plan = used.TemplateRoot.CloneTree();
+        plan.Parent = parent;
+        plan.PlacedAt = (name, file, node.Line);
         foreach (var p in node.Properties)
         {
             switch (p.Name)
             {
                 case "template": break;
-                case "overrides": ApplyOverrides(p.Value, spec); break;
+                case "overrides": ApplyOverrides(p.Value, plan); break;
                 case "name" or "active" or "layer" or "tag" or "transform" or "components" or "children":
-                    ApplyObjectKey(p, spec, isOverride: true);
+                    ApplyObjectKey(p, plan, isOverride: true);
                     break;
                 default:
                     Problem(p.Line, $"unknown key '{p.Name}' on a template instance{Suggest.Hint(p.Name, InstanceKeys)}; an instance has {string.Join(", ", InstanceKeys)}");
                     break;
             }
         }
-        return spec;
+        return plan;
     }
 
     /// <summary>"overrides": {"Body": {...object changes}, "Body#RigidBody": {...fields}, "#KillerBall": {...fields}}.</summary>
-    private void ApplyOverrides(JsonNode node, ObjectSpec root)
+    private void ApplyOverrides(JsonNode node, ObjectPlan root)
     {
         if (node.Kind != JsonKind.Object)
         {
@@ -506,14 +506,14 @@ internal sealed class ContentReader
 
     // ---- values ----
 
-    private ValueSpec? ReadValue(JsonNode n, Type t, string label)
+    private ValuePlan? ReadValue(JsonNode n, Type t, string label)
     {
-        ValueSpec? Fail()
+        ValuePlan? Fail()
         {
             Problem(n.Line, $"{label} expects {Expectation(t)}, got {n.Describe()}");
             return null;
         }
-        ValueSpec Const(object? v) => new ConstValue(v, file, n.Line);
+        ValuePlan Const(object? v) => new ConstValue(v, file, n.Line);
 
         if (n.IsNull)
         {
@@ -571,7 +571,7 @@ internal sealed class ContentReader
             if (n.Kind != JsonKind.Array) return Fail();
             var elem = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
             if (t.IsArray && t.GetArrayRank() != 1) { Problem(n.Line, $"{label} is a multi-dimensional array, which content cannot set"); return null; }
-            var items = new List<ValueSpec>(n.Items.Count);
+            var items = new List<ValuePlan>(n.Items.Count);
             bool ok = true;
             for (int i = 0; i < n.Items.Count; i++)
             {
@@ -615,7 +615,7 @@ internal sealed class ContentReader
         {
             if (n.Kind != JsonKind.Object) return Fail();
             var fields = ContentFields.For(t);
-            var list = new List<FieldSpec>();
+            var list = new List<FieldPlan>();
             bool ok = true;
             foreach (var p in n.Properties)
             {
@@ -627,7 +627,7 @@ internal sealed class ContentReader
                 }
                 var v = ReadValue(p.Value, f.FieldType, $"'{p.Name}' of {label}");
                 if (v is null) ok = false;
-                else list.Add(new FieldSpec(f, v, file, p.Line));
+                else list.Add(new FieldPlan(f, v, file, p.Line));
             }
             return ok ? new ObjectValue(t, list, file, n.Line) : null;
         }
@@ -635,7 +635,7 @@ internal sealed class ContentReader
         return null;
     }
 
-    private ValueSpec? ReadEnum(JsonNode n, Type t, string label)
+    private ValuePlan? ReadEnum(JsonNode n, Type t, string label)
     {
         var names = Enum.GetNames(t);
         if (n.Kind == JsonKind.String)
@@ -666,7 +666,7 @@ internal sealed class ContentReader
         return null;
     }
 
-    private ValueSpec? ReadReference(string text, Type wanted, string label, int line)
+    private ValuePlan? ReadReference(string text, Type wanted, string label, int line)
     {
         if (entry.Kind == FileKind.Record)
         {
@@ -708,7 +708,7 @@ internal sealed class ContentReader
         return r;
     }
 
-    private ValueSpec? ReadAsset(string text, Type wanted, string label, int line)
+    private ValuePlan? ReadAsset(string text, Type wanted, string label, int line)
     {
         int colon = text.IndexOf(':');
         var kind = colon > 0 ? text[..colon] : "";
@@ -740,7 +740,7 @@ internal sealed class ContentReader
         return a;
     }
 
-    private ValueSpec? ReadEvent(JsonNode n, Type t, string label)
+    private ValuePlan? ReadEvent(JsonNode n, Type t, string label)
     {
         if (n.Kind != JsonKind.Array)
         {
@@ -748,7 +748,7 @@ internal sealed class ContentReader
             return null;
         }
         Type? valueType = t.IsGenericType ? t.GetGenericArguments()[0] : null;
-        var calls = new List<CallSpec>();
+        var calls = new List<CallPlan>();
         bool ok = true;
         for (int i = 0; i < n.Items.Count; i++)
         {
@@ -759,7 +759,7 @@ internal sealed class ContentReader
         return ok ? new EventValue(t, calls, file, n.Line) : null;
     }
 
-    private CallSpec? ReadCall(JsonNode n, Type? valueType, string label)
+    private CallPlan? ReadCall(JsonNode n, Type? valueType, string label)
     {
         if (n.Kind != JsonKind.Object)
         {
@@ -806,9 +806,9 @@ internal sealed class ContentReader
         var argsNode = n["args"];
         if (argsNode is null)
         {
-            if (byName.Any(m => m.GetParameters().Length == 0)) return new CallSpec(target, method, new List<ValueSpec>(), false);
+            if (byName.Any(m => m.GetParameters().Length == 0)) return new CallPlan(target, method, new List<ValuePlan>(), false);
             if (valueType is not null && byName.Any(m => m.GetParameters() is { Length: 1 } ps && ps[0].ParameterType.IsAssignableFrom(valueType)))
-                return new CallSpec(target, method, new List<ValueSpec>(), true);
+                return new CallPlan(target, method, new List<ValuePlan>(), true);
             Problem(methodNode.Line, $"{label}: {targetType.Name}.{method} takes arguments ({Signatures(byName)}); add \"args\": [...]");
             return null;
         }
@@ -828,7 +828,7 @@ internal sealed class ContentReader
         {
             int refs = pendingRefs.Count, assets = pendingAssets.Count, probs = problems.Count;
             var ps = m.GetParameters();
-            var args = new List<ValueSpec>();
+            var args = new List<ValuePlan>();
             bool ok = true;
             for (int i = 0; i < ps.Length; i++)
             {
@@ -836,7 +836,7 @@ internal sealed class ContentReader
                 if (v is null) ok = false;
                 else args.Add(v);
             }
-            if (ok) return new CallSpec(target, method, args, false);
+            if (ok) return new CallPlan(target, method, args, false);
             firstFailure ??= problems.GetRange(probs, problems.Count - probs);
             RollBack(refs, assets, probs);
         }
@@ -856,15 +856,15 @@ internal sealed class ContentReader
 
     // ---- end of file: references, assets, required fields ----
 
-    private void ResolveReferences(ObjectSpec? root, List<ObjectSpec>? roots)
+    private void ResolveReferences(ObjectPlan? root, List<ObjectPlan>? roots)
     {
         foreach (var r in pendingRefs) Resolve(r, root, roots);
         pendingRefs.Clear();
     }
 
-    private void Resolve(RefValue r, ObjectSpec? root, List<ObjectSpec>? roots)
+    private void Resolve(RefValue r, ObjectPlan? root, List<ObjectPlan>? roots)
     {
-        ObjectSpec? node;
+        ObjectPlan? node;
         int start;
         if (root is not null)
         {
@@ -910,7 +910,7 @@ internal sealed class ContentReader
         r.Resolved = true;
     }
 
-    private bool Single(RefValue r, List<ObjectSpec> matches, string name, string where, IEnumerable<string>? names = null)
+    private bool Single(RefValue r, List<ObjectPlan> matches, string name, string where, IEnumerable<string>? names = null)
     {
         if (matches.Count == 1) return true;
         if (matches.Count == 0)
@@ -987,18 +987,18 @@ internal sealed class ContentReader
             Problem(a.Line, $"expected a {ContentTypes.Describe(a.Wanted)} here, but {a.Kind} '{a.Name}' is a {asset.GetType().Name}");
     }
 
-    private void CheckRequired(ObjectSpec root)
+    private void CheckRequired(ObjectPlan root)
     {
         foreach (var o in root.SelfAndDescendants())
         {
             if (o.Broken) continue;
             if (o.TransformType != typeof(Transform))
-                CheckRequiredFields(o.TransformType, o.TransformFields?.Fields ?? new List<FieldSpec>(), o.Line, $"'{o.Path}'", o.File, o);
+                CheckRequiredFields(o.TransformType, o.TransformFields?.Fields ?? new List<FieldPlan>(), o.Line, $"'{o.Path}'", o.File, o);
             foreach (var c in o.Components) CheckRequiredFields(c.Type, c.Fields, c.Line, $"'{o.Path}'", c.File, o);
         }
     }
 
-    private void CheckRequiredFields(Type type, List<FieldSpec> set, int line, string where, SourceFile? at = null, ObjectSpec? owner = null)
+    private void CheckRequiredFields(Type type, List<FieldPlan> set, int line, string where, SourceFile? at = null, ObjectPlan? owner = null)
     {
         foreach (var (name, f) in ContentFields.For(type))
         {

@@ -29,10 +29,10 @@ internal sealed class FileEntry(FileKind kind, string name, SourceFile file, boo
     /// <summary>Templates and records this file refers to; their problems are this file's too.</summary>
     public List<FileEntry> Uses { get; } = new();
 
-    public ObjectSpec? TemplateRoot { get; set; }
-    public List<ObjectSpec> SceneRoots { get; } = new();
+    public ObjectPlan? TemplateRoot { get; set; }
+    public List<ObjectPlan> SceneRoots { get; } = new();
     public Type? RecordType { get; set; }
-    public List<FieldSpec> RecordFields { get; } = new();
+    public List<FieldPlan> RecordFields { get; } = new();
 
     /// <summary>This file's problems, then those of everything it uses, each once.</summary>
     public List<ContentProblem> AllProblems()

@@ -4,7 +4,7 @@ using Wobble.Engine.Core;
 namespace Wobble.Engine.Content.Model;
 
 /// <summary>An object to create, with template instances already merged in and overrides applied.</summary>
-internal sealed class ObjectSpec(SourceFile file, int line)
+internal sealed class ObjectPlan(SourceFile file, int line)
 {
     public SourceFile File { get; } = file;
     public int Line { get; } = line;
@@ -17,10 +17,10 @@ internal sealed class ObjectSpec(SourceFile file, int line)
     public Vector3 Scale { get; set; } = Vector3.One;
     public Type TransformType { get; set; } = typeof(Transform);
     /// <summary>Fields of a transform subclass (a rect transform's anchors, say).</summary>
-    public ComponentSpec? TransformFields { get; set; }
-    public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
-    public ObjectSpec? Parent { get; set; }
+    public ComponentPlan? TransformFields { get; set; }
+    public List<ComponentPlan> Components { get; } = new();
+    public List<ObjectPlan> Children { get; } = new();
+    public ObjectPlan? Parent { get; set; }
     /// <summary>Stands in for an instance whose template failed; its problems are reported there, so paths into it stay quiet.</summary>
     public bool Broken { get; set; }
     /// <summary>For a template instance: the template's name and the line of the instance in the file that places it.</summary>
@@ -28,21 +28,21 @@ internal sealed class ObjectSpec(SourceFile file, int line)
 
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
-    public IEnumerable<ObjectSpec> SelfAndDescendants()
+    public IEnumerable<ObjectPlan> SelfAndDescendants()
     {
         yield return this;
         foreach (var c in Children)
             foreach (var d in c.SelfAndDescendants()) yield return d;
     }
 
-    public IEnumerable<ComponentSpec> AllComponents()
+    public IEnumerable<ComponentPlan> AllComponents()
     {
         if (TransformFields is not null) yield return TransformFields;
         foreach (var c in Components) yield return c;
     }
 
     /// <summary>A deep copy whose internal references point into the copy.</summary>
-    public ObjectSpec CloneTree()
+    public ObjectPlan CloneTree()
     {
         var map = new CloneMap();
         var root = CloneStructure(null, map);
@@ -50,9 +50,9 @@ internal sealed class ObjectSpec(SourceFile file, int line)
         return root;
     }
 
-    private ObjectSpec CloneStructure(ObjectSpec? parent, CloneMap map)
+    private ObjectPlan CloneStructure(ObjectPlan? parent, CloneMap map)
     {
-        var o = new ObjectSpec(File, Line)
+        var o = new ObjectPlan(File, Line)
         {
             Name = Name, Active = Active, Layer = Layer, Tag = Tag,
             Position = Position, Rotation = Rotation, Scale = Scale,
