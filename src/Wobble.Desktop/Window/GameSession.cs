@@ -31,11 +31,15 @@ public static class GameSession
         return host;
     }
 
-    /// <summary>Loads <paramref name="scene"/>; "Main" goes through the host, which starts the game.</summary>
+    /// <summary>
+    /// Loads <paramref name="scene"/>; "Main" goes through the host, which starts the game, and a
+    /// level scene is played inside "Main" (a level alone has no camera or interface).
+    /// </summary>
     public static void Open(GameHost host, string scene)
     {
         if (scene == "Main") host.OpenMain();
-        else host.Runtime.Scenes.LoadScene(scene);
+        else if (Sandboxes.Names.Contains(scene) || !host.Runtime.Scenes.HasScene("Main") || !host.OpenLevel(scene))
+            host.Runtime.Scenes.LoadScene(scene);
     }
 
     /// <summary>The scene to open: the one asked for, else "Main" when a source has it, else the render sandbox.</summary>

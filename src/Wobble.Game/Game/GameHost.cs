@@ -71,6 +71,23 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads "Main" (the game controller then loads the level the store is at).</summary>
     public void OpenMain() => Runtime.Scenes.LoadScene("Main", LoadSceneMode.Single);
 
+    /// <summary>
+    /// Loads "Main" and has it play the level whose scene is <paramref name="sceneName"/>, outside
+    /// any chapter (as the debug window's pick does); false, with nothing loaded, when no level of
+    /// the catalogue plays that scene.
+    /// </summary>
+    public bool OpenLevel(string sceneName)
+    {
+        OpenMain();
+        // the controller starts on the next frame, so the pick is in place before it loads a level
+        var catalogue = Progression.LevelController.instance;
+        var level = catalogue?.levels.FirstOrDefault(l => l.sceneName == sceneName)
+            ?? (catalogue?.levelDataTutor?.sceneName == sceneName ? catalogue.levelDataTutor : null);
+        if (level is null || GameController.instance is not { } game) return false;
+        game.levelDataDebug = level;
+        return true;
+    }
+
     public void Dispose()
     {
         if (disposed) return;

@@ -36,6 +36,21 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
             return (doc.RootElement.GetProperty("name").GetString()!, p.Name, p.Value.GetString()!);
         }).ToList();
 
+    [Theory]
+    [InlineData("Level_03", true)]
+    [InlineData("Tutorial", true)]
+    [InlineData("Sandbox_Render", false)]
+    public void A_level_opened_by_name_plays_inside_main_with_no_chapter(string scene, bool isLevel)
+    {
+        using var host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+        Assert.Equal(isLevel, host.OpenLevel(scene));
+        host.Runtime.Step(AutoplayBot.Frame);
+        if (!isLevel) return;
+        Assert.Equal(scene, GameController.instance!.levelData!.sceneName);
+        Assert.NotNull(host.Runtime.Scenes.GetSceneByName(scene));
+        Assert.Null(GameController.instance.LevelProgression);
+    }
+
     [Fact]
     public void The_tutorial_reports_its_start_coins_times_and_completion_in_order()
     {
