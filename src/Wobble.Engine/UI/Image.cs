@@ -14,7 +14,6 @@ public sealed class Image : Graphic
     [SerializeField] private Vector4 spriteRect;
     [SerializeField] private Vector4 border;
     [SerializeField] private float borderScale = 1f;
-    [SerializeField] private ImageType type = ImageType.Simple;
     [SerializeField] private FillMethod fillMethod = FillMethod.Horizontal;
     [SerializeField] private int fillOrigin;
     [SerializeField] private bool fillClockwise = true;
@@ -34,7 +33,8 @@ public sealed class Image : Graphic
     /// <summary>Canvas units per border pixel of a sliced picture.</summary>
     public float BorderScale { get => borderScale; set => borderScale = value; }
 
-    public ImageType Type { get => type; set => type = value; }
+    // an auto-property, so content writes it "Type": "type" names the component
+    [field: SerializeField] public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
     /// <summary>Where the fill starts; see <see cref="UI.FillMethod"/>.</summary>
     public int FillOrigin { get => fillOrigin; set => fillOrigin = value; }
@@ -70,7 +70,7 @@ public sealed class Image : Graphic
         var rect = RectTransform.Rect;
         var uv = UvRect;
         var c = Color.White;
-        switch (type)
+        switch (Type)
         {
             case ImageType.Sliced when sprite is not null && border != Vector4.Zero:
                 AddSliced(mesh, rect, uv, c);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Scheduling;
+using Wobble.Engine.Storage;
 using Wobble.Engine.Tweens;
 using Wobble.Engine.UI;
 
@@ -31,6 +32,12 @@ public sealed class CoinUI : Behaviour
     private int countTarget;
     private const string CountRoutine = "IE_Count";
     private const string PulseRoutine = "IE_Pulse";
+
+    /// <summary>The store key of the coin balance.</summary>
+    public const string CoinsKey = "Coins";
+
+    // the counter opens on the stored balance
+    protected override void Awake() => SetText(Prefs.GetInt(CoinsKey, 0));
 
     protected override void OnEnable()
     {

@@ -27,6 +27,16 @@ public sealed class DebugMode : Behaviour
     /// <summary>Shows the chosen skin index.</summary>
     public Text? txtSkin;
 
+    // the window's keys; their clicks are bound when the window wakes (listeners are not content)
+    /// <summary>The keypad's digit keys, indexed by the digit they type.</summary>
+    public Button[] btnDigits = Array.Empty<Button>();
+    public Button? btnBackspace;
+    public Button? btnClear;
+    public Button? btnPrevSkin;
+    public Button? btnNextSkin;
+    public Button? btnReview;
+    public Button? btnClose;
+
     public const string SkinIndexKey = "Hamster.SkinIndex";
 
     private CanvasGroup? group;
@@ -39,6 +49,17 @@ public sealed class DebugMode : Behaviour
     {
         group = GetComponent<CanvasGroup>();
         SetVisible(false);
+        for (int d = 0; d < btnDigits.Length; d++)
+        {
+            int digit = d;
+            btnDigits[d]?.OnClick.AddListener(() => TypeDigit(digit));
+        }
+        btnBackspace?.OnClick.AddListener(Backspace);
+        btnClear?.OnClick.AddListener(() => OnInputFieldValueChanged(""));
+        btnPrevSkin?.OnClick.AddListener(PrevSkin);
+        btnNextSkin?.OnClick.AddListener(NextSkin);
+        btnReview?.OnClick.AddListener(ReviewDialogue);
+        btnClose?.OnClick.AddListener(HideDebugWindow);
     }
 
     protected override void Start()

@@ -34,7 +34,7 @@ public static class SandboxScreens
     {
         Backdrop(runtime);
         new GameObject("Vibro").AddComponent<Vibro_Controller>();
-        var parts = MainCanvasBuilder.Build();
+        var parts = MainCanvasTemplate.Instantiate();
         var ui = parts.UI;
 
         var steps = new Texture?[] { UiArt.Get(UiArt.Star), null, UiArt.Get(UiArt.Hanger), null, UiArt.Get(UiArt.Gift) };

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 
@@ -45,6 +46,20 @@ public static class UiArt
     public static Texture Get(string name) => made.GetOrAdd(name, Make);
 
     public static bool Has(string name) => Names.Contains(name);
+
+    /// <summary>The content asset kind of these pictures: "ui:circle" is <see cref="Circle"/>.</summary>
+    public const string Kind = "ui";
+
+    /// <summary>The content name of a picture name ("ui_circle" → "ui:circle").</summary>
+    public static string ContentName(string name) => Kind + ":" + name["ui_".Length..];
+
+    /// <summary>Resolves "ui:NAME" in content; unknown names are null, so the check reports them.</summary>
+    [AssetKind(Kind)]
+    public static Asset? Resolve(string name)
+    {
+        var full = "ui_" + name;
+        return Has(full) ? Get(full) : null;
+    }
 
     private static Texture Make(string name) => name switch
     {

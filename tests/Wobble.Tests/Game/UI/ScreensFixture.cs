@@ -7,14 +7,14 @@ using Wobble.Game.UI;
 
 namespace Wobble.Tests.Game.UI;
 
-/// <summary>A headless runtime with the built main canvas, a memory store and a scripted pointer.</summary>
+/// <summary>A headless runtime with a copy of the main canvas template, a memory store and a scripted pointer.</summary>
 internal sealed class ScreensFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
     public readonly Runtime Rt;
     public readonly ScriptedInput Input = new();
     public readonly MemoryPreferences Store = new();
-    public readonly MainCanvasBuilder.Parts Parts;
+    public readonly MainCanvasTemplate.Parts Parts;
     public readonly Vibro_Controller? Vibro;
 
     public ScreensFixture(int width = 1280, int height = 720, bool vibro = true, Action<MemoryPreferences>? seed = null)
@@ -24,7 +24,7 @@ internal sealed class ScreensFixture : IDisposable
         seed?.Invoke(Store);
         Rt.GetSystem<InputSystem>().Source = Input;
         if (vibro) Vibro = new GameObject("Vibro").AddComponent<Vibro_Controller>();
-        Parts = MainCanvasBuilder.Build();
+        Parts = MainCanvasTemplate.Instantiate();
         Rt.Step(Frame);
     }
 
