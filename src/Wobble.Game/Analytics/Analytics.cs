@@ -57,6 +57,14 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
             attribution.Start();
         }
         s.AnalyticsClient?.Start(new AnalyticsClientOptions(CrashReporting: true, Logging: true, LogLevel: "verbose", Messaging: true), s.Settings.AnalyticsApiKey);
+        // the day's counts so far carry on: starting from 0 would overwrite the stored counts of
+        // earlier runs on the first increment, and the next report would see only this run
+        levelsPerDay = Prefs.GetInt(nameof(levelsPerDay), 0);
+        skinsUnlockPerDay = Prefs.GetInt(nameof(skinsUnlockPerDay), 0);
+        coinClothUnlockPerDay = Prefs.GetInt(nameof(coinClothUnlockPerDay), 0);
+        coinAccessoryUnlockPerDay = Prefs.GetInt(nameof(coinAccessoryUnlockPerDay), 0);
+        allClothUnlockPerDay = Prefs.GetInt(nameof(allClothUnlockPerDay), 0);
+        allAccessoryUnlockPerDay = Prefs.GetInt(nameof(allAccessoryUnlockPerDay), 0);
         Invoke(nameof(SendSessionAnalyticsValues), SendSessionAnalyticsValues, 5f);
     }
 

@@ -116,6 +116,21 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_later_run_on_the_same_day_adds_to_the_stored_counts()
+    {
+        Prefs.SetInt("levelsPerDay", 3);
+        Prefs.SetInt("allClothUnlockPerDay", 2);
+        rt.Dispose(); // the first run ends; the store stays
+        using var second = new Runtime();
+        var again = new GameObject("Analytics").AddComponent<AnalyticsService>();
+        second.Step(1 / 60f);
+        again.IncrementSessionLevels();
+        again.IncrementAllClothUnlock();
+        Assert.Equal(4, Prefs.GetInt("levelsPerDay", 0));
+        Assert.Equal(3, Prefs.GetInt("allClothUnlockPerDay", 0));
+    }
+
+    [Fact]
     public void CountersWriteThroughAndDesktopClientAppendsJsonLines()
     {
         analytics.IncrementSessionLevels();
