@@ -115,7 +115,22 @@ public sealed partial class GameController
         });
     }
 
-    private void At(float seconds, Action step) => Tween.DelayedCall(seconds, step).SetTarget(this);
+    // The steps of running loss sequences; they belong to the level in play and end with it.
+    private readonly object lossTimeline = new();
+
+    private void At(float seconds, Action step) => Tween.DelayedCall(seconds, step).SetTarget(lossTimeline);
+
+    /// <summary>
+    /// Drops a loss sequence still running when its level goes: a hazard can catch the hamster
+    /// while a restart or a finish is already unloading, and its respawn would otherwise put back an
+    /// element of the old level, move the checkpoint and give touches back before the next start.
+    /// </summary>
+    private void EndLossSequences()
+    {
+        GameObject.Runtime.GetSystem<TweenSystem>().KillTweensOf(lossTimeline);
+        obstacleToRestore = null;
+        textLose?.GameObject.SetActive(false);
+    }
 
     private void ShowLoseText(Vector3 lastPosition)
     {

@@ -314,6 +314,7 @@ public sealed partial class GameController : Behaviour
     /// <summary>Empties the temporary container and unloads the level; the unloaded handler loads the next one.</summary>
     public void UnloadLevel()
     {
+        EndLossSequences();
         if (tempContainer is not null)
         {
             foreach (var child in tempContainer.Children.ToArray()) GameObject.Destroy(child.GameObject);

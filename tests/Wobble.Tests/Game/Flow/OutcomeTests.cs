@@ -116,6 +116,30 @@ public class OutcomeTests
         Assert.Equal(2, f.Count("Level_Progression", "Level_Restart"));
     }
 
+    [Fact]
+    public void A_loss_caught_by_a_restart_on_its_way_out_ends_with_the_level()
+    {
+        // the hamster falls into a hazard just after the restart button was pressed
+        using var f = new FlowFixture(s => s.SetInt("Level", 3)).Start();
+        f.Play();
+        f.Gc.Restart();
+        f.Run(0.5f);
+        var obstacle = new Obstacle { point = new Vector3(7, 2, 0) };
+        f.Gc.obstacleToRestore = obstacle;
+        f.Gc.LoseGame(2f);
+        f.Run(1.1f); // the level reloads at 1.5 s
+        Assert.Equal(2, f.levelLoads.Count);
+        var reloaded = f.Hamster;
+        f.Run(3f); // past the whole loss timeline
+        Assert.Same(reloaded, f.Hamster);
+        Assert.True(reloaded.GameObject.ActiveSelf);
+        Assert.Equal(0, obstacle.restores);
+        Assert.Null(f.Gc.obstacleToRestore);
+        Assert.Equal(Vector3.Zero, f.Gc.CheckPoint.position);
+        Assert.False(f.Gc.textLose!.GameObject.ActiveSelf);
+        Assert.False(f.Gc.Enabled); // play waits for the first touch of the reloaded level
+    }
+
     [Theory]
     [InlineData(0, false, "Level_01", 0)] // tutorial: Level becomes 1, no interstitial
     [InlineData(1, false, "Level_02", 1)] // chapter's first level; Level becomes 2 and asks
