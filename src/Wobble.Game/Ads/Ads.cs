@@ -85,9 +85,10 @@ public sealed class Ads : Behaviour
     {
         if (rewardBasedVideo is { IsLoaded: true } v)
         {
-            v.Show();
+            // clear before showing: a client may report the reward from its thread before Show returns
             Interlocked.Exchange(ref rewarded, 0);
             rewardCallback = action;
+            v.Show();
             return true;
         }
         RequestRewardBasedVideo();
