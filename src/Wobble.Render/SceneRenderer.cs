@@ -65,6 +65,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public float ShadowDistance { get; set; } = 25f;
     /// <summary>Units behind the shadowed region still casting into it (tall or high objects).</summary>
     public float ShadowCasterMargin { get; set; } = 40f;
+    /// <summary>
+    /// Times each pass of a frame to the end of its drawing (waiting for the driver between
+    /// passes, which makes the whole frame slower): for finding where a frame's time goes.
+    /// </summary>
+    public bool ProfilePasses { get; set; }
+    /// <summary>Milliseconds of the last frame's passes when <see cref="ProfilePasses"/> is on (zero otherwise).</summary>
+    public PassTimes LastPassTimes { get; private set; }
+    private PassTimes passTimes;
+    private long passMark;
+
     /// <summary>Draw calls in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
@@ -117,6 +127,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         frameNumber++;
         DrawCalls = 0;
         Rlgl.DrawRenderBatchActive();
+        passTimes = default;
+        if (ProfilePasses) { Gl.Finish(); passMark = System.Diagnostics.Stopwatch.GetTimestamp(); }
         Collect(runtime);
         var settings = runtime.GetSystem<RenderSettings>();
         var light = lights.Count > 0 ? lights[0] : null;
@@ -163,6 +175,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             OverlayDrawer?.Invoke(runtime, width, height);
         }
+        Mark(ref passTimes.Overlay);
+        LastPassTimes = passTimes;
         opaque.Clear(); see.Clear(); casters.Clear();
     }
 
@@ -284,9 +298,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             it.Distance = Vector3.DistanceSquared(camPos, k.Transform.Position);
         }
 
+        Mark(ref passTimes.Gather);
         Matrix4x4 lightVP = Matrix4x4.Identity;
         float texelWorld = 0f;
         if (shadows) (lightVP, texelWorld) = DrawShadowMap(cam, light!, aspect);
+        Mark(ref passTimes.Shadow);
 
         Bind(fbo, px, py, pw, ph);
         bool partial = px != 0 || py != 0 || pw != targetW || ph != targetH;
@@ -351,11 +367,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
+        Mark(ref passTimes.Main);
 
         DrawEffects(cam, camPos, mask, settings);
 
         Rlgl.DrawRenderBatchActive();
         if (partial) Rlgl.DisableScissorTest();
+        Mark(ref passTimes.Effects);
+    }
+
+    // adds the time since the last mark, once the driver has finished what was queued
+    private void Mark(ref double slot)
+    {
+        if (!ProfilePasses) return;
+        Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        slot += (now - passMark) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        passMark = now;
     }
 
     private static EngineMesh Detail(EngineMesh mesh, float pixels)
