@@ -28,18 +28,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The renderer of this thread's window, for the interface (render texture lookups).</summary>
     public static SceneRenderer? Current => current;
 
-    private const int FloatType = 0x1406, UniformInt = 4, UniformVec3 = 2, UniformVec4 = 3;
+    private const int FloatType = 0x1406, UniformVec3 = 2, UniformVec4 = 3;
     private const int ShadowSlot = 10;
 
-    private readonly Shader lit;
+    private readonly Dictionary<ShaderSources.LitFeatures, LitProgram> programs = new();
     private readonly Shader depth;
     private readonly uint shadowFbo;
     private readonly uint shadowDepth;
     private readonly uint whiteId;
     private bool disposed;
 
-    private readonly int locViewProj, locColor, locUv, locSurface, locLightDir, locLightColor, locAmbient, locLightVP,
-        locShadowParams, locShadowMap, locTex0, locTex1, locViewPos, locViewForward, locFogColor, locFogParams, locDepthViewProj;
+    private readonly int locDepthViewProj;
+
+    // the current camera pass's scene-wide uniforms, handed to each program variant it uses
+    private int sceneStamp;
+    private Matrix4x4 sceneViewProj, sceneLightVP;
+    private Vector3 sceneLightDir, sceneLightColor, sceneAmbient, sceneViewPos, sceneViewForward, sceneFogParams;
+    private Vector4 sceneFogColor, sceneShadowParams;
+    private ShaderSources.LitFeatures sceneFeatures;
+    private LitProgram? boundProgram;
 
     // per-frame lists, kept to avoid allocation
     private readonly List<EngineCamera> cameras = new();
@@ -90,26 +97,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (!complete) Log.Error("shadow map framebuffer is incomplete; shadows will be missing");
         HardwareShadows = Gl.MakeShadowSampler(shadowDepth);
 
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(HardwareShadows));
-        if (!Raylib.IsShaderValid(lit)) throw new InvalidOperationException("the lit shader did not compile; the GPU driver needs OpenGL 3.3");
+        // the plain lit variant now, so a driver without OpenGL 3.3 fails at start
+        Program(ShaderSources.LitFeatures.None);
         depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (!Raylib.IsShaderValid(depth)) throw new InvalidOperationException("the shadow shader did not compile; the GPU driver needs OpenGL 3.3");
-        locViewProj = Raylib.GetShaderLocation(lit, "viewProj");
-        locColor = Raylib.GetShaderLocation(lit, "colDiffuse");
-        locUv = Raylib.GetShaderLocation(lit, "uvTransform");
-        locSurface = Raylib.GetShaderLocation(lit, "surface");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
-        locShadowParams = Raylib.GetShaderLocation(lit, "shadowParams");
-        locShadowMap = Raylib.GetShaderLocation(lit, "shadowMap");
-        locTex0 = Raylib.GetShaderLocation(lit, "texture0");
-        locTex1 = Raylib.GetShaderLocation(lit, "texture1");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locViewForward = Raylib.GetShaderLocation(lit, "viewForward");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
         locDepthViewProj = Raylib.GetShaderLocation(depth, "viewProj");
         whiteId = Rlgl.GetTextureIdDefault();
         InitEffects();
@@ -329,24 +320,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        // scene-wide uniforms
-        Rlgl.EnableShader(lit.Id);
+        // scene-wide uniforms, set on each program variant as it is first bound in this pass
         var lightDir = Vector3.Normalize(light is null ? new Vector3(0.3f, -1f, 0.4f) : light.Transform.Forward);
         var lc = light is null ? EngineColor.Black : light.Color * light.Intensity;
-        Rlgl.SetUniformMatrix(locViewProj, Matrices.ToRaylib(viewProj));
-        SetVec3(locLightDir, lightDir);
-        SetVec3(locLightColor, new Vector3(lc.R, lc.G, lc.B));
-        SetVec3(locAmbient, new Vector3(settings.AmbientLight.R, settings.AmbientLight.G, settings.AmbientLight.B));
-        SetVec3(locViewPos, camPos);
-        SetVec3(locViewForward, camForward);
-        SetVec4(locFogColor, settings.FogColor.ToVector4());
-        SetVec3(locFogParams, new Vector3(settings.Fog ? 1f : 0f, settings.FogStartDistance, settings.FogEndDistance));
+        sceneStamp++;
+        sceneViewProj = viewProj;
+        sceneLightDir = lightDir;
+        sceneLightColor = new Vector3(lc.R, lc.G, lc.B);
+        sceneAmbient = new Vector3(settings.AmbientLight.R, settings.AmbientLight.G, settings.AmbientLight.B);
+        sceneViewPos = camPos;
+        sceneViewForward = camForward;
+        sceneFogColor = settings.FogColor.ToVector4();
+        sceneFogParams = new Vector3(settings.Fog ? 1f : 0f, settings.FogStartDistance, settings.FogEndDistance);
         float mode = !shadows ? 0f : light!.Shadows == LightShadows.Soft ? 2f : 1f;
-        SetVec4(locShadowParams, new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f));
-        Rlgl.SetUniformMatrix(locLightVP, Matrices.ToRaylib(lightVP));
-        SetInt(locTex0, 0);
-        SetInt(locTex1, 1);
-        SetInt(locShadowMap, ShadowSlot);
+        sceneShadowParams = new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f);
+        sceneLightVP = lightVP;
+        sceneFeatures = (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)
+            | (mode == 2f ? ShaderSources.LitFeatures.SoftShadows : mode == 1f ? ShaderSources.LitFeatures.HardShadows : 0);
+        boundProgram = null;
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(shadowDepth);
 
@@ -422,7 +413,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             int j = i + 1;
             if (batch) while (j < n && items[j].SameBatch(items[i])) j++;
             ref var it = ref items[i];
-            if (lit && (first || !ReferenceEquals(boundMaterial, it.Material) || items[Math.Max(0, i - 1)].ReceiveShadows != it.ReceiveShadows))
+            if (lit && (first || !ReferenceEquals(boundMaterial, it.Material) || items[i - 1].ReceiveShadows != it.ReceiveShadows))
             {
                 BindMaterial(it.Material, it.ReceiveShadows);
                 boundMaterial = it.Material;
@@ -440,15 +431,51 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private const int FlushEveryBatches = 10;
     private int sinceFlush;
 
+    private LitProgram Program(ShaderSources.LitFeatures features)
+    {
+        if (!programs.TryGetValue(features, out var p))
+        {
+            p = LitProgram.Load(features, HardwareShadows, ShadowSlot);
+            programs.Add(features, p);
+        }
+        return p;
+    }
+
     private void BindMaterial(EngineMaterial? mat, bool receiveShadows)
     {
+        var dirt = mat?.GetTexture("_DirtTex");
+        var features = sceneFeatures;
+        if (!receiveShadows || mat is { Unlit: true })
+            features &= ~(ShaderSources.LitFeatures.SoftShadows | ShaderSources.LitFeatures.HardShadows);
+        if (mat is { Unlit: true }) features |= ShaderSources.LitFeatures.Unlit;
+        if (mat?.MainTexture is not null) features |= ShaderSources.LitFeatures.Textured;
+        if (dirt is not null) features |= ShaderSources.LitFeatures.Overlay;
+        var p = Program(features);
+        if (!ReferenceEquals(p, boundProgram))
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            boundProgram = p;
+        }
+        if (p.Stamp != sceneStamp)
+        {
+            Rlgl.SetUniformMatrix(p.ViewProj, Matrices.ToRaylib(sceneViewProj));
+            SetVec3(p.LightDir, sceneLightDir);
+            SetVec3(p.LightColor, sceneLightColor);
+            SetVec3(p.Ambient, sceneAmbient);
+            SetVec3(p.ViewPos, sceneViewPos);
+            SetVec3(p.ViewForward, sceneViewForward);
+            SetVec4(p.FogColor, sceneFogColor);
+            SetVec3(p.FogParams, sceneFogParams);
+            SetVec4(p.ShadowParams, sceneShadowParams);
+            Rlgl.SetUniformMatrix(p.LightVP, Matrices.ToRaylib(sceneLightVP));
+            p.Stamp = sceneStamp;
+        }
         var color = mat?.Color ?? EngineColor.White;
-        SetVec4(locColor, new Vector4(color.R, color.G, color.B, color.A));
+        SetVec4(p.Color, new Vector4(color.R, color.G, color.B, color.A));
         var scale = mat?.MainTextureScale ?? Vector2.One;
         var offset = mat?.MainTextureOffset ?? Vector2.Zero;
-        SetVec4(locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        var dirt = mat?.GetTexture("_DirtTex");
-        SetVec4(locSurface, new Vector4(dirt is null ? 0f : 1f, mat is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, mat?.Smoothness ?? 0.3f));
+        SetVec4(p.Uv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        SetVec4(p.Surface, new Vector4(dirt is null ? 0f : 1f, mat is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, mat?.Smoothness ?? 0.3f));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(mat?.MainTexture is { } tex ? Cache.Texture(tex).Id : whiteId);
         Rlgl.ActiveTextureSlot(1);
@@ -577,7 +604,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
     private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, UniformVec4, 1);
-    private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, UniformInt, 1);
 
     internal static RlColor ToRl(EngineColor c)
     {
@@ -592,7 +618,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Cache.Dispose();
         mainInstances.Dispose();
         shadowInstances.Dispose();
-        Raylib.UnloadShader(lit);
+        foreach (var p in programs.Values) p.Dispose();
+        programs.Clear();
         Raylib.UnloadShader(depth);
         Rlgl.UnloadFramebuffer(shadowFbo);
         Rlgl.UnloadTexture(shadowDepth);
