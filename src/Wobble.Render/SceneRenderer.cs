@@ -82,6 +82,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private PassTimes passTimes;
     private long passMark;
 
+    /// <summary>Triangles submitted in the last frame (all passes, instances counted).</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Draw calls in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
@@ -117,6 +120,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         current = this;
         frameNumber++;
         DrawCalls = 0;
+        Triangles = 0;
         Rlgl.DrawRenderBatchActive();
         passTimes = default;
         if (ProfilePasses) { Gl.Finish(); passMark = System.Diagnostics.Stopwatch.GetTimestamp(); }
@@ -499,6 +503,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (m.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, m.VertexCount, count);
         DrawCalls++;
+        Triangles += (m.Indices != null ? m.TriangleCount : m.VertexCount / 3) * count;
     }
 
     // ---- shadows ----

@@ -79,7 +79,7 @@ public sealed class RenderBench : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"passes (finished, ms; the waits make the frame slower): gather {gather.Median:F2}, shadow {shadow.Median:F2}, main {main.Median:F2}, effects {effects.Median:F2}, canvas {overlay.Median:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench render: submit {drawStats.Median:F2} ms, swap {swapStats.Median:F2} ms; {MeshCount} meshes, {Width}x{Height} {gl}, shadow map {window.Renderer.ShadowMapSize}, {window.Renderer.DrawCalls} draw calls, {frames} frames, {FrameStats.Machine} median_ms={stats.Median:F2}"));
+            $"bench render: submit {drawStats.Median:F2} ms, swap {swapStats.Median:F2} ms; {MeshCount} meshes, {Width}x{Height} {gl}, shadow map {window.Renderer.ShadowMapSize}, {window.Renderer.DrawCalls} draw calls, {window.Renderer.Triangles} triangles, {frames} frames, {FrameStats.Machine} median_ms={stats.Median:F2}"));
         return 0;
     }
 

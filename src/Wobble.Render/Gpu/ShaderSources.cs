@@ -35,6 +35,7 @@ internal static class ShaderSources
         else if ((f & LitFeatures.SoftShadows) != 0) sb.Append("#define SHADOWS 1\n#define SOFT_SHADOWS 1\n");
         else if ((f & LitFeatures.HardShadows) != 0) sb.Append("#define SHADOWS 1\n");
         if ((f & LitFeatures.Fog) != 0) sb.Append("#define FOG 1\n");
+        if ((f & (LitFeatures.Textured | LitFeatures.Overlay)) != 0) sb.Append("#define UV 1\n");
         return sb.ToString();
     }
 
@@ -51,16 +52,21 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 viewForward;
         out vec3 fragPos;
+        #ifdef UV
         out vec2 fragUV;
+        #endif
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef SHADOWS
         out vec3 fragShadow;             // shadow map coordinates, 0..1 (the light's projection is orthographic, so they interpolate exactly)
-        out float fragDepth;             // units in front of the camera, for fog
+        #endif
         void main()
         {
             vec4 wp = instanceModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
+        #ifdef UV
             fragUV = vertexTexCoord;
+        #endif
             // inverse-transpose of a scaled rotation: divide by the squared axis scales
             mat3 m = mat3(instanceModel);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
@@ -70,10 +76,7 @@ internal static class ShaderSources
             vec3 n = fragNormal * inversesqrt(max(dot(fragNormal, fragNormal), 1e-24));
             vec4 lp = lightVP * vec4(wp.xyz + n * shadowParams.w, 1.0);
             fragShadow = lp.xyz / lp.w * 0.5 + 0.5;
-        #else
-            fragShadow = vec3(0.0);
         #endif
-            fragDepth = dot(wp.xyz - viewPos, viewForward);
             gl_Position = viewProj * wp;
         }
         """;
@@ -81,11 +84,14 @@ internal static class ShaderSources
     /// <summary>The lit fragment shader of one variant; <paramref name="hardwareShadows"/> picks comparison sampling (bilinear filtered) over manual comparison.</summary>
     public static string LitFragment(LitFeatures f, bool hardwareShadows) => Defines(f, hardwareShadows) + """
         in vec3 fragPos;
+        #ifdef UV
         in vec2 fragUV;
+        #endif
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef SHADOWS
         in vec3 fragShadow;
-        in float fragDepth;
+        #endif
         out vec4 finalColor;
 
         uniform sampler2D texture0;      // main texture
@@ -103,6 +109,7 @@ internal static class ShaderSources
         uniform vec3 ambient;
         uniform vec4 shadowParams;       // x mode (0 none, 1 hard, 2 soft), y strength, z texel size, w normal offset (units)
         uniform vec3 viewPos;
+        uniform vec3 viewForward;
         uniform vec4 fogColor;
         uniform vec3 fogParams;          // x on, y start, z end (units)
 
@@ -173,7 +180,8 @@ internal static class ShaderSources
         #endif
         #ifdef FOG
             float span = max(fogParams.z - fogParams.y, 0.0001);
-            float f = clamp((fogParams.z - fragDepth) / span, 0.0, 1.0);
+            float depth = dot(fragPos - viewPos, viewForward);
+            float f = clamp((fogParams.z - depth) / span, 0.0, 1.0);
             color = mix(fogColor.rgb, color, f);
         #endif
             finalColor = vec4(color, base.a);
