@@ -272,6 +272,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             it.Model = model;
             it.ReceiveShadows = r.ReceiveShadows;
             it.Distance = Vector3.DistanceSquared(camPos, c);
+            it.Reach = MathF.Sqrt(it.Distance) + radius;
         }
         foreach (var k in skinnedRenderers)
         {
@@ -291,6 +292,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             it.Model = Matrix4x4.Identity;
             it.ReceiveShadows = k.ReceiveShadows;
             it.Distance = Vector3.DistanceSquared(camPos, k.Transform.Position);
+            it.Reach = MathF.Sqrt(it.Distance);
         }
 
         Mark(ref passTimes.Gather);
@@ -346,7 +348,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableTexture(shadowDepth);
 
         opaque.SortForBatching();
-        DrawBatches(opaque, mainInstances, lit: true, batch: true);
+        DrawBatches(opaque, mainInstances, lit: true, batch: true, nearFirst: true);
         if (see.Count > 0)
         {
             // see-through surfaces, far to near, without writing depth
@@ -403,29 +405,52 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return (c, (max - min).Length() * 0.5f * scale);
     }
 
-    /// <summary>Draws the list in order; neighbours sharing mesh and material become one instanced draw when <paramref name="batch"/>.</summary>
-    private void DrawBatches(DrawList list, InstanceBuffer instances, bool lit, bool batch)
+    private struct Group
+    {
+        public int Start, Count;
+        public float Reach;
+    }
+
+    private Group[] groups = new Group[64];
+    private static readonly Comparison<Group> ByReach = static (a, b) => a.Reach.CompareTo(b.Reach);
+
+    /// <summary>
+    /// Draws the list in order; neighbours sharing mesh and material become one instanced draw when
+    /// <paramref name="batch"/>. With <paramref name="nearFirst"/> those draws go out nearest first
+    /// (by the nearest member's far side), so big backdrops come last and the depth test spares
+    /// the pixels already covered: a software rasterizer shades every pixel it does not reject.
+    /// </summary>
+    private void DrawBatches(DrawList list, InstanceBuffer instances, bool lit, bool batch, bool nearFirst = false)
     {
         int n = list.Count;
         if (n == 0) return;
         var items = list.Items;
         instances.Upload(items, n);
-        EngineMaterial? boundMaterial = null;
-        bool first = true;
+        int groupCount = 0;
         for (int i = 0; i < n;)
         {
             int j = i + 1;
-            if (batch) while (j < n && items[j].SameBatch(items[i])) j++;
-            ref var it = ref items[i];
-            if (lit && (first || !ReferenceEquals(boundMaterial, it.Material) || items[i - 1].ReceiveShadows != it.ReceiveShadows))
+            float reach = items[i].Reach;
+            if (batch)
+                while (j < n && items[j].SameBatch(items[i])) { reach = MathF.Min(reach, items[j].Reach); j++; }
+            if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
+            groups[groupCount++] = new Group { Start = i, Count = j - i, Reach = reach };
+            i = j;
+        }
+        if (nearFirst) groups.AsSpan(0, groupCount).Sort(ByReach);
+        EngineMaterial? boundMaterial = null;
+        bool boundShadows = false;
+        for (int g = 0; g < groupCount; g++)
+        {
+            ref var it = ref items[groups[g].Start];
+            if (lit && (g == 0 || !ReferenceEquals(boundMaterial, it.Material) || boundShadows != it.ReceiveShadows))
             {
                 BindMaterial(it.Material, it.ReceiveShadows);
                 boundMaterial = it.Material;
-                first = false;
+                boundShadows = it.ReceiveShadows;
             }
-            DrawInstanced(it.Mesh, instances, i, j - i);
+            DrawInstanced(it.Mesh, instances, groups[g].Start, groups[g].Count);
             if (++sinceFlush >= FlushEveryBatches) { Gl.Flush(); sinceFlush = 0; }
-            i = j;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
