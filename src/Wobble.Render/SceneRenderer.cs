@@ -298,7 +298,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Mark(ref passTimes.Gather);
         Matrix4x4 lightVP = Matrix4x4.Identity;
         float texelWorld = 0f;
-        if (shadows) (lightVP, texelWorld) = DrawShadowMap(cam, light!, aspect);
+        if (shadows) (lightVP, texelWorld) = DrawShadowMap(cam, light!, aspect, frustum);
         Mark(ref passTimes.Shadow);
 
         Bind(fbo, px, py, pw, ph);
@@ -533,7 +533,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- shadows ----
 
-    private (Matrix4x4 LightVP, float TexelWorld) DrawShadowMap(EngineCamera cam, Light light, float aspect)
+    private (Matrix4x4 LightVP, float TexelWorld) DrawShadowMap(EngineCamera cam, Light light, float aspect, in Frustum view)
     {
         // a sphere around the shadowed part of the view keeps the map steady as the camera turns
         var t = cam.Transform;
@@ -569,8 +569,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var vp = viewGl * proj;
         var frustum = new Frustum(vp);
 
-        // keep only casters inside the light's box
+        // keep only casters inside the light's box whose shadow can reach what the camera sees
+        // (grown by the filter's reach and the normal offset, a few texels)
         int kept = 0;
+        float grow = texel * 4f;
         var items = casters.Items;
         for (int i = 0; i < casters.Count; i++)
         {
@@ -578,7 +580,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (!it.Skinned)
             {
                 var (c, r) = Sphere(it.Mesh.Source!, it.Model);
-                if (!frustum.Intersects(c, r)) continue;
+                if (!frustum.Intersects(c, r) || !view.IntersectsSwept(c, r + grow, forward)) continue;
             }
             items[kept++] = it;
         }
