@@ -116,14 +116,6 @@ public static class UiRenderer
         }
     }
 
-    // one graphic's quads, ready to send: the texture and clip it needs and where it lands
-    private struct Run
-    {
-        public uint Texture;
-        public int Clip, Start, Count, Depth, Order;
-        public float XMin, YMin, XMax, YMax;
-    }
-
     private struct Vertex
     {
         public Vector2 Position, Uv;
@@ -132,13 +124,8 @@ public static class UiRenderer
 
     private static Vertex[] vertices = new Vertex[4096];
     private static int vertexCount;
-    private static Run[] runs = new Run[256];
+    private static UiBatchOrder.Run[] runs = new UiBatchOrder.Run[256];
     private static int runCount;
-    private static readonly IComparer<Run> RunOrder = Comparer<Run>.Create(static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth)
-        : a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture)
-        : a.Clip != b.Clip ? a.Clip.CompareTo(b.Clip)
-        : a.Order.CompareTo(b.Order));
 
     /// <summary>
     /// Builds every graphic's quads first, then sends graphics sharing a texture and clip
@@ -170,8 +157,7 @@ public static class UiRenderer
             }
         }
         if (runCount == 0) return;
-        AssignDepths();
-        Array.Sort(runs, 0, runCount, RunOrder);
+        UiBatchOrder.Sort(runs.AsSpan(0, runCount));
         Emit(scale, width, height);
     }
 
@@ -185,31 +171,12 @@ public static class UiRenderer
             x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
         }
         if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        runs[runCount] = new Run
+        runs[runCount] = new UiBatchOrder.Run
         {
             Texture = texture, Clip = clip, Start = start, Count = vertexCount - start, Order = runCount,
             XMin = x0, YMin = y0, XMax = x1, YMax = y1,
         };
         runCount++;
-    }
-
-    // a run goes one layer above every earlier run it overlaps that needs a different texture or
-    // clip, and on the same layer as overlapped runs that share both (order kept among those)
-    private static void AssignDepths()
-    {
-        for (int i = 0; i < runCount; i++)
-        {
-            ref var r = ref runs[i];
-            int depth = 0;
-            for (int j = 0; j < i; j++)
-            {
-                ref var o = ref runs[j];
-                if (o.XMax <= r.XMin || r.XMax <= o.XMin || o.YMax <= r.YMin || r.YMax <= o.YMin) continue;
-                int d = o.Texture == r.Texture && o.Clip == r.Clip ? o.Depth : o.Depth + 1;
-                if (d > depth) depth = d;
-            }
-            r.Depth = depth;
-        }
     }
 
     private static void Emit(Vector2 scale, int width, int height)
