@@ -58,7 +58,7 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         #ifdef SHADOWS
-        out vec3 fragShadow;             // shadow map coordinates, 0..1 (the light's projection is orthographic, so they interpolate exactly)
+        out vec3 fragShadow;             // shadow map coordinates (0..1) before the normal offset; the light's projection is orthographic, so they interpolate exactly
         #endif
         void main()
         {
@@ -73,9 +73,7 @@ internal static class ShaderSources
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
             fragColor = vertexColor;
         #ifdef SHADOWS
-            vec3 n = fragNormal * inversesqrt(max(dot(fragNormal, fragNormal), 1e-24));
-            vec4 lp = lightVP * vec4(wp.xyz + n * shadowParams.w, 1.0);
-            fragShadow = lp.xyz / lp.w * 0.5 + 0.5;
+            fragShadow = (lightVP * wp).xyz * 0.5 + 0.5;
         #endif
             gl_Position = viewProj * wp;
         }
@@ -110,6 +108,7 @@ internal static class ShaderSources
         uniform vec4 shadowParams;       // x mode (0 none, 1 hard, 2 soft), y strength, z texel size, w normal offset (units)
         uniform vec3 viewPos;
         uniform vec3 viewForward;
+        uniform mat4 lightVP;
         uniform vec4 fogColor;
         uniform vec3 fogParams;          // x on, y start, z end (units)
 
@@ -126,9 +125,10 @@ internal static class ShaderSources
         #endif
         }
 
-        float visibility(float ndl)
+        float visibility(vec3 n, float ndl)
         {
-            vec3 p = fragShadow;
+            // the normal offset (units) taken along the pixel's own normal, through the light's linear part
+            vec3 p = fragShadow + mat3(lightVP) * (n * (shadowParams.w * 0.5));
             if (ndl <= -0.05 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             p.z -= 0.0006;
             // fade out towards the map's border instead of cutting off
@@ -167,7 +167,7 @@ internal static class ShaderSources
             // wrapped diffuse keeps the dark side soft, as toys under a warm lamp look
             float diff = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
         #ifdef SHADOWS
-            float lit = mix(1.0, visibility(ndl), shadowParams.y);
+            float lit = mix(1.0, visibility(n, ndl), shadowParams.y);
         #else
             float lit = 1.0;
         #endif
