@@ -8,7 +8,7 @@ namespace Wobble.Desktop;
 /// </summary>
 public sealed class CommandLine
 {
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "all", "help", "windowed", "fullscreen", "hold" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "all", "help", "windowed", "fullscreen", "hold", "passes" };
 
     private readonly Dictionary<string, string> options = new(StringComparer.Ordinal);
     private readonly HashSet<string> flags = new(StringComparer.Ordinal);

@@ -28,18 +28,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The renderer of this thread's window, for the interface (render texture lookups).</summary>
     public static SceneRenderer? Current => current;
 
-    private const int FloatType = 0x1406, UniformInt = 4, UniformVec3 = 2, UniformVec4 = 3;
+    private const int FloatType = 0x1406, UniformVec3 = 2, UniformVec4 = 3;
     private const int ShadowSlot = 10;
 
-    private readonly Shader lit;
+    private readonly Dictionary<ShaderSources.LitFeatures, LitProgram> programs = new();
     private readonly Shader depth;
     private readonly uint shadowFbo;
     private readonly uint shadowDepth;
     private readonly uint whiteId;
     private bool disposed;
 
-    private readonly int locViewProj, locColor, locUv, locSurface, locLightDir, locLightColor, locAmbient, locLightVP,
-        locShadowParams, locShadowMap, locTex0, locTex1, locViewPos, locViewForward, locFogColor, locFogParams, locDepthViewProj;
+    private readonly int locDepthViewProj;
+
+    // the current camera pass's scene-wide uniforms, handed to each program variant it uses
+    private int sceneStamp;
+    private Matrix4x4 sceneViewProj, sceneLightVP;
+    private Vector3 sceneLightDir, sceneLightColor, sceneAmbient, sceneViewPos, sceneViewForward, sceneFogParams;
+    private Vector4 sceneFogColor, sceneShadowParams;
+    private ShaderSources.LitFeatures sceneFeatures;
+    private LitProgram? boundProgram;
 
     // per-frame lists, kept to avoid allocation
     private readonly List<EngineCamera> cameras = new();
@@ -65,6 +72,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public float ShadowDistance { get; set; } = 25f;
     /// <summary>Units behind the shadowed region still casting into it (tall or high objects).</summary>
     public float ShadowCasterMargin { get; set; } = 40f;
+    /// <summary>
+    /// Times each pass of a frame to the end of its drawing (waiting for the driver between
+    /// passes, which makes the whole frame slower): for finding where a frame's time goes.
+    /// </summary>
+    public bool ProfilePasses { get; set; }
+    /// <summary>Milliseconds of the last frame's passes when <see cref="ProfilePasses"/> is on (zero otherwise).</summary>
+    public PassTimes LastPassTimes { get; private set; }
+    private PassTimes passTimes;
+    private long passMark;
+
+    /// <summary>Triangles submitted in the last frame (all passes, instances counted).</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Draw calls in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
@@ -80,26 +100,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (!complete) Log.Error("shadow map framebuffer is incomplete; shadows will be missing");
         HardwareShadows = Gl.MakeShadowSampler(shadowDepth);
 
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(HardwareShadows));
-        if (!Raylib.IsShaderValid(lit)) throw new InvalidOperationException("the lit shader did not compile; the GPU driver needs OpenGL 3.3");
+        // the plain lit variant now, so a driver without OpenGL 3.3 fails at start
+        Program(ShaderSources.LitFeatures.None);
         depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (!Raylib.IsShaderValid(depth)) throw new InvalidOperationException("the shadow shader did not compile; the GPU driver needs OpenGL 3.3");
-        locViewProj = Raylib.GetShaderLocation(lit, "viewProj");
-        locColor = Raylib.GetShaderLocation(lit, "colDiffuse");
-        locUv = Raylib.GetShaderLocation(lit, "uvTransform");
-        locSurface = Raylib.GetShaderLocation(lit, "surface");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
-        locShadowParams = Raylib.GetShaderLocation(lit, "shadowParams");
-        locShadowMap = Raylib.GetShaderLocation(lit, "shadowMap");
-        locTex0 = Raylib.GetShaderLocation(lit, "texture0");
-        locTex1 = Raylib.GetShaderLocation(lit, "texture1");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locViewForward = Raylib.GetShaderLocation(lit, "viewForward");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
         locDepthViewProj = Raylib.GetShaderLocation(depth, "viewProj");
         whiteId = Rlgl.GetTextureIdDefault();
         InitEffects();
@@ -116,7 +120,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         current = this;
         frameNumber++;
         DrawCalls = 0;
+        Triangles = 0;
         Rlgl.DrawRenderBatchActive();
+        passTimes = default;
+        if (ProfilePasses) { Gl.Finish(); passMark = System.Diagnostics.Stopwatch.GetTimestamp(); }
         Collect(runtime);
         var settings = runtime.GetSystem<RenderSettings>();
         var light = lights.Count > 0 ? lights[0] : null;
@@ -163,6 +170,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             OverlayDrawer?.Invoke(runtime, width, height);
         }
+        Mark(ref passTimes.Overlay);
+        LastPassTimes = passTimes;
         opaque.Clear(); see.Clear(); casters.Clear();
     }
 
@@ -263,6 +272,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             it.Model = model;
             it.ReceiveShadows = r.ReceiveShadows;
             it.Distance = Vector3.DistanceSquared(camPos, c);
+            it.Reach = MathF.Sqrt(it.Distance) + radius;
         }
         foreach (var k in skinnedRenderers)
         {
@@ -282,11 +292,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             it.Model = Matrix4x4.Identity;
             it.ReceiveShadows = k.ReceiveShadows;
             it.Distance = Vector3.DistanceSquared(camPos, k.Transform.Position);
+            it.Reach = MathF.Sqrt(it.Distance);
         }
 
+        Mark(ref passTimes.Gather);
         Matrix4x4 lightVP = Matrix4x4.Identity;
         float texelWorld = 0f;
-        if (shadows) (lightVP, texelWorld) = DrawShadowMap(cam, light!, aspect);
+        if (shadows) (lightVP, texelWorld) = DrawShadowMap(cam, light!, aspect, frustum);
+        Mark(ref passTimes.Shadow);
 
         Bind(fbo, px, py, pw, ph);
         bool partial = px != 0 || py != 0 || pw != targetW || ph != targetH;
@@ -313,29 +326,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        // scene-wide uniforms
-        Rlgl.EnableShader(lit.Id);
+        // scene-wide uniforms, set on each program variant as it is first bound in this pass
         var lightDir = Vector3.Normalize(light is null ? new Vector3(0.3f, -1f, 0.4f) : light.Transform.Forward);
         var lc = light is null ? EngineColor.Black : light.Color * light.Intensity;
-        Rlgl.SetUniformMatrix(locViewProj, Matrices.ToRaylib(viewProj));
-        SetVec3(locLightDir, lightDir);
-        SetVec3(locLightColor, new Vector3(lc.R, lc.G, lc.B));
-        SetVec3(locAmbient, new Vector3(settings.AmbientLight.R, settings.AmbientLight.G, settings.AmbientLight.B));
-        SetVec3(locViewPos, camPos);
-        SetVec3(locViewForward, camForward);
-        SetVec4(locFogColor, settings.FogColor.ToVector4());
-        SetVec3(locFogParams, new Vector3(settings.Fog ? 1f : 0f, settings.FogStartDistance, settings.FogEndDistance));
+        sceneStamp++;
+        sceneViewProj = viewProj;
+        sceneLightDir = lightDir;
+        sceneLightColor = new Vector3(lc.R, lc.G, lc.B);
+        sceneAmbient = new Vector3(settings.AmbientLight.R, settings.AmbientLight.G, settings.AmbientLight.B);
+        sceneViewPos = camPos;
+        sceneViewForward = camForward;
+        sceneFogColor = settings.FogColor.ToVector4();
+        sceneFogParams = new Vector3(settings.Fog ? 1f : 0f, settings.FogStartDistance, settings.FogEndDistance);
         float mode = !shadows ? 0f : light!.Shadows == LightShadows.Soft ? 2f : 1f;
-        SetVec4(locShadowParams, new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f));
-        Rlgl.SetUniformMatrix(locLightVP, Matrices.ToRaylib(lightVP));
-        SetInt(locTex0, 0);
-        SetInt(locTex1, 1);
-        SetInt(locShadowMap, ShadowSlot);
+        sceneShadowParams = new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f);
+        sceneLightVP = lightVP;
+        sceneFeatures = (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)
+            | (mode == 2f ? ShaderSources.LitFeatures.SoftShadows : mode == 1f ? ShaderSources.LitFeatures.HardShadows : 0);
+        boundProgram = null;
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(shadowDepth);
 
         opaque.SortForBatching();
-        DrawBatches(opaque, mainInstances, lit: true, batch: true);
+        DrawBatches(opaque, mainInstances, lit: true, batch: true, nearFirst: true);
         if (see.Count > 0)
         {
             // see-through surfaces, far to near, without writing depth
@@ -351,11 +364,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
+        Mark(ref passTimes.Main);
 
         DrawEffects(cam, camPos, mask, settings);
 
         Rlgl.DrawRenderBatchActive();
         if (partial) Rlgl.DisableScissorTest();
+        Mark(ref passTimes.Effects);
+    }
+
+    // adds the time since the last mark, once the driver has finished what was queued
+    private void Mark(ref double slot)
+    {
+        if (!ProfilePasses) return;
+        Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        slot += (now - passMark) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        passMark = now;
     }
 
     private static EngineMesh Detail(EngineMesh mesh, float pixels)
@@ -379,29 +405,52 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return (c, (max - min).Length() * 0.5f * scale);
     }
 
-    /// <summary>Draws the list in order; neighbours sharing mesh and material become one instanced draw when <paramref name="batch"/>.</summary>
-    private void DrawBatches(DrawList list, InstanceBuffer instances, bool lit, bool batch)
+    private struct Group
+    {
+        public int Start, Count;
+        public float Reach;
+    }
+
+    private Group[] groups = new Group[64];
+    private static readonly Comparison<Group> ByReach = static (a, b) => a.Reach.CompareTo(b.Reach);
+
+    /// <summary>
+    /// Draws the list in order; neighbours sharing mesh and material become one instanced draw when
+    /// <paramref name="batch"/>. With <paramref name="nearFirst"/> those draws go out nearest first
+    /// (by the nearest member's far side), so big backdrops come last and the depth test spares
+    /// the pixels already covered: a software rasterizer shades every pixel it does not reject.
+    /// </summary>
+    private void DrawBatches(DrawList list, InstanceBuffer instances, bool lit, bool batch, bool nearFirst = false)
     {
         int n = list.Count;
         if (n == 0) return;
         var items = list.Items;
         instances.Upload(items, n);
-        EngineMaterial? boundMaterial = null;
-        bool first = true;
+        int groupCount = 0;
         for (int i = 0; i < n;)
         {
             int j = i + 1;
-            if (batch) while (j < n && items[j].SameBatch(items[i])) j++;
-            ref var it = ref items[i];
-            if (lit && (first || !ReferenceEquals(boundMaterial, it.Material) || items[Math.Max(0, i - 1)].ReceiveShadows != it.ReceiveShadows))
+            float reach = items[i].Reach;
+            if (batch)
+                while (j < n && items[j].SameBatch(items[i])) { reach = MathF.Min(reach, items[j].Reach); j++; }
+            if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
+            groups[groupCount++] = new Group { Start = i, Count = j - i, Reach = reach };
+            i = j;
+        }
+        if (nearFirst) groups.AsSpan(0, groupCount).Sort(ByReach);
+        EngineMaterial? boundMaterial = null;
+        bool boundShadows = false;
+        for (int g = 0; g < groupCount; g++)
+        {
+            ref var it = ref items[groups[g].Start];
+            if (lit && (g == 0 || !ReferenceEquals(boundMaterial, it.Material) || boundShadows != it.ReceiveShadows))
             {
                 BindMaterial(it.Material, it.ReceiveShadows);
                 boundMaterial = it.Material;
-                first = false;
+                boundShadows = it.ReceiveShadows;
             }
-            DrawInstanced(it.Mesh, instances, i, j - i);
+            DrawInstanced(it.Mesh, instances, groups[g].Start, groups[g].Count);
             if (++sinceFlush >= FlushEveryBatches) { Gl.Flush(); sinceFlush = 0; }
-            i = j;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -411,15 +460,51 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private const int FlushEveryBatches = 10;
     private int sinceFlush;
 
+    private LitProgram Program(ShaderSources.LitFeatures features)
+    {
+        if (!programs.TryGetValue(features, out var p))
+        {
+            p = LitProgram.Load(features, HardwareShadows, ShadowSlot);
+            programs.Add(features, p);
+        }
+        return p;
+    }
+
     private void BindMaterial(EngineMaterial? mat, bool receiveShadows)
     {
+        var dirt = mat?.GetTexture("_DirtTex");
+        var features = sceneFeatures;
+        if (!receiveShadows || mat is { Unlit: true })
+            features &= ~(ShaderSources.LitFeatures.SoftShadows | ShaderSources.LitFeatures.HardShadows);
+        if (mat is { Unlit: true }) features |= ShaderSources.LitFeatures.Unlit;
+        if (mat?.MainTexture is not null) features |= ShaderSources.LitFeatures.Textured;
+        if (dirt is not null) features |= ShaderSources.LitFeatures.Overlay;
+        var p = Program(features);
+        if (!ReferenceEquals(p, boundProgram))
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            boundProgram = p;
+        }
+        if (p.Stamp != sceneStamp)
+        {
+            Rlgl.SetUniformMatrix(p.ViewProj, Matrices.ToRaylib(sceneViewProj));
+            SetVec3(p.LightDir, sceneLightDir);
+            SetVec3(p.LightColor, sceneLightColor);
+            SetVec3(p.Ambient, sceneAmbient);
+            SetVec3(p.ViewPos, sceneViewPos);
+            SetVec3(p.ViewForward, sceneViewForward);
+            SetVec4(p.FogColor, sceneFogColor);
+            SetVec3(p.FogParams, sceneFogParams);
+            SetVec4(p.ShadowParams, sceneShadowParams);
+            Rlgl.SetUniformMatrix(p.LightVP, Matrices.ToRaylib(sceneLightVP));
+            p.Stamp = sceneStamp;
+        }
         var color = mat?.Color ?? EngineColor.White;
-        SetVec4(locColor, new Vector4(color.R, color.G, color.B, color.A));
+        SetVec4(p.Color, new Vector4(color.R, color.G, color.B, color.A));
         var scale = mat?.MainTextureScale ?? Vector2.One;
         var offset = mat?.MainTextureOffset ?? Vector2.Zero;
-        SetVec4(locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        var dirt = mat?.GetTexture("_DirtTex");
-        SetVec4(locSurface, new Vector4(dirt is null ? 0f : 1f, mat is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, mat?.Smoothness ?? 0.3f));
+        SetVec4(p.Uv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        SetVec4(p.Surface, new Vector4(dirt is null ? 0f : 1f, mat is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, mat?.Smoothness ?? 0.3f));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(mat?.MainTexture is { } tex ? Cache.Texture(tex).Id : whiteId);
         Rlgl.ActiveTextureSlot(1);
@@ -443,11 +528,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (m.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, m.VertexCount, count);
         DrawCalls++;
+        Triangles += (m.Indices != null ? m.TriangleCount : m.VertexCount / 3) * count;
     }
 
     // ---- shadows ----
 
-    private (Matrix4x4 LightVP, float TexelWorld) DrawShadowMap(EngineCamera cam, Light light, float aspect)
+    private (Matrix4x4 LightVP, float TexelWorld) DrawShadowMap(EngineCamera cam, Light light, float aspect, in Frustum view)
     {
         // a sphere around the shadowed part of the view keeps the map steady as the camera turns
         var t = cam.Transform;
@@ -483,8 +569,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var vp = viewGl * proj;
         var frustum = new Frustum(vp);
 
-        // keep only casters inside the light's box
+        // keep only casters inside the light's box whose shadow can reach what the camera sees
+        // (grown by the filter's reach and the normal offset, a few texels)
         int kept = 0;
+        float grow = texel * 4f;
         var items = casters.Items;
         for (int i = 0; i < casters.Count; i++)
         {
@@ -492,7 +580,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (!it.Skinned)
             {
                 var (c, r) = Sphere(it.Mesh.Source!, it.Model);
-                if (!frustum.Intersects(c, r)) continue;
+                if (!frustum.Intersects(c, r) || !view.IntersectsSwept(c, r + grow, forward)) continue;
             }
             items[kept++] = it;
         }
@@ -548,7 +636,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
     private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, UniformVec4, 1);
-    private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, UniformInt, 1);
 
     internal static RlColor ToRl(EngineColor c)
     {
@@ -563,7 +650,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Cache.Dispose();
         mainInstances.Dispose();
         shadowInstances.Dispose();
-        Raylib.UnloadShader(lit);
+        foreach (var p in programs.Values) p.Dispose();
+        programs.Clear();
         Raylib.UnloadShader(depth);
         Rlgl.UnloadFramebuffer(shadowFbo);
         Rlgl.UnloadTexture(shadowDepth);

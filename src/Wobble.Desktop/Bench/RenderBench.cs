@@ -25,10 +25,12 @@ public sealed class RenderBench : IBenchmark
     public string Name => "render";
     public string Description => $"{MeshCount} lit shadowed meshes and {WidgetCount} widgets at {Width}x{Height}; target median at most 16.7 ms";
 
+    /// <summary>Options: --frames N (default 300); --passes also prints each pass's median, drawing finished.</summary>
     public int Run(CommandLine line)
     {
         int frames = line.GetInt("frames", 300);
         if (frames < 10) throw new UsageException("--frames must be at least 10");
+        bool passes = line.Has("passes");
         line.RejectUnknown();
 
         using var runtime = new Runtime();
@@ -44,12 +46,20 @@ public sealed class RenderBench : IBenchmark
         var drawStats = new FrameStats(frames + 64);
         var swapStats = new FrameStats(frames + 64);
         var sw = new Stopwatch();
+        window.Renderer.ProfilePasses = passes;
+        var gather = new FrameStats(frames + 64);
+        var shadow = new FrameStats(frames + 64);
+        var main = new FrameStats(frames + 64);
+        var effects = new FrameStats(frames + 64);
+        var overlay = new FrameStats(frames + 64);
         Action render = () =>
         {
             Raylib.BeginDrawing();
             sw.Restart();
             window.Renderer.RenderFrame(runtime, null, Width, Height);
             drawStats.AddTicks(sw.ElapsedTicks);
+            var t = window.Renderer.LastPassTimes;
+            gather.Add(t.Gather); shadow.Add(t.Shadow); main.Add(t.Main); effects.Add(t.Effects); overlay.Add(t.Overlay);
             sw.Restart();
             Raylib.EndDrawing();
             swapStats.AddTicks(sw.ElapsedTicks);
@@ -65,8 +75,11 @@ public sealed class RenderBench : IBenchmark
             last = now;
         }
         string gl = Raylib.IsWindowReady() ? "window" : "?";
+        if (passes)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"passes (finished, ms; the waits make the frame slower): gather {gather.Median:F2}, shadow {shadow.Median:F2}, main {main.Median:F2}, effects {effects.Median:F2}, canvas {overlay.Median:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench render: submit {drawStats.Median:F2} ms, swap {swapStats.Median:F2} ms; {MeshCount} meshes, {Width}x{Height} {gl}, shadow map {window.Renderer.ShadowMapSize}, {window.Renderer.DrawCalls} draw calls, {frames} frames, {FrameStats.Machine} median_ms={stats.Median:F2}"));
+            $"bench render: submit {drawStats.Median:F2} ms, swap {swapStats.Median:F2} ms; {MeshCount} meshes, {Width}x{Height} {gl}, shadow map {window.Renderer.ShadowMapSize}, {window.Renderer.DrawCalls} draw calls, {window.Renderer.Triangles} triangles, {frames} frames, {FrameStats.Machine} median_ms={stats.Median:F2}"));
         return 0;
     }
 

@@ -15,6 +15,8 @@ internal struct DrawItem
     public bool Skinned;
     /// <summary>Squared distance to the camera (see-through items are drawn far to near).</summary>
     public float Distance;
+    /// <summary>Units from the camera to the far side of the bounding sphere (opaque batches go out nearest first).</summary>
+    public float Reach;
 
     public readonly bool SameBatch(in DrawItem other) =>
         ReferenceEquals(Mesh, other.Mesh) && ReferenceEquals(Material, other.Material) && ReceiveShadows == other.ReceiveShadows;

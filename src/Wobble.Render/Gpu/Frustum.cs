@@ -27,5 +27,16 @@ internal struct Frustum
     public readonly bool Intersects(Vector3 c, float r) =>
         D(p0, c) > -r && D(p1, c) > -r && D(p2, c) > -r && D(p3, c) > -r && D(p4, c) > -r && D(p5, c) > -r;
 
+    /// <summary>
+    /// Whether a sphere dragged without end along <paramref name="direction"/> (a shadow's path)
+    /// touches the volume: only a plane it lies behind and moves away from rules it out.
+    /// </summary>
+    public readonly bool IntersectsSwept(Vector3 c, float r, Vector3 direction) =>
+        Keeps(p0, c, r, direction) && Keeps(p1, c, r, direction) && Keeps(p2, c, r, direction)
+        && Keeps(p3, c, r, direction) && Keeps(p4, c, r, direction) && Keeps(p5, c, r, direction);
+
+    private static bool Keeps(Vector4 p, Vector3 c, float r, Vector3 direction) =>
+        D(p, c) > -r || p.X * direction.X + p.Y * direction.Y + p.Z * direction.Z > 0f;
+
     private static float D(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 }

@@ -29,6 +29,15 @@ internal static partial class Gl
         if (Available) FlushNative();
     }
 
+    [LibraryImport(Library, EntryPoint = "glFinish")]
+    private static partial void FinishNative();
+
+    /// <summary>Waits until the driver has drawn everything queued (pass timing only: it stalls the pipeline).</summary>
+    public static void Finish()
+    {
+        if (Available) FinishNative();
+    }
+
     [LibraryImport(Library, EntryPoint = "glTexParameteri")]
     private static partial void TexParameteriNative(int target, int name, int value);
 

@@ -116,16 +116,82 @@ public static class UiRenderer
         }
     }
 
+    private struct Vertex
+    {
+        public Vector2 Position, Uv;
+        public byte R, G, B, A;
+    }
+
+    private static Vertex[] vertices = new Vertex[4096];
+    private static int vertexCount;
+    private static UiBatchOrder.Run[] runs = new UiBatchOrder.Run[256];
+    private static int runCount;
+
+    /// <summary>
+    /// Builds every graphic's quads first, then sends graphics sharing a texture and clip
+    /// together: each change of texture is a draw call, which a software GL driver pays dearly
+    /// for. A graphic only moves ahead of others it does not overlap, so the picture is the same
+    /// as drawing in order.
+    /// </summary>
     private static void DrawItems(Vector2 scale, int width, int height)
     {
-        int activeClip = -1;
-        bool scissor = false;
+        vertexCount = 0;
+        runCount = 0;
         foreach (var item in items)
         {
-            if (item.Clip != activeClip)
+            var g = item.Graphic;
+            var tint = g.Tint;
+            var c = g.Color * tint;
+            c = c.WithAlpha(c.A * item.GroupAlpha);
+            if (c.A <= 0.002f) continue;
+            int start = vertexCount;
+            try
             {
+                uint texture = g is Text text ? BuildText(text, item.Map, c, scale) : BuildMesh(g, item.Map, c, scale);
+                if (vertexCount > start) AddRun(texture, item.Clip, start);
+            }
+            catch (Exception e)
+            {
+                vertexCount = start;
+                Log.Error($"drawing {g.GetType().Name} on '{g.GameObject.Path}' failed", e);
+            }
+        }
+        if (runCount == 0) return;
+        UiBatchOrder.Sort(runs.AsSpan(0, runCount));
+        Emit(scale, width, height);
+    }
+
+    private static void AddRun(uint texture, int clip, int start)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int v = start; v < vertexCount; v++)
+        {
+            var p = vertices[v].Position;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount] = new UiBatchOrder.Run
+        {
+            Texture = texture, Clip = clip, Start = start, Count = vertexCount - start, Order = runCount,
+            XMin = x0, YMin = y0, XMax = x1, YMax = y1,
+        };
+        runCount++;
+    }
+
+    private static void Emit(Vector2 scale, int width, int height)
+    {
+        int activeClip = -1;
+        bool scissor = false, open = false;
+        uint texture = 0;
+        for (int i = 0; i < runCount; i++)
+        {
+            ref var run = ref runs[i];
+            if (run.Clip != activeClip)
+            {
+                if (open) { Rlgl.End(); Rlgl.SetTexture(0); open = false; }
                 if (scissor) { Raylib.EndScissorMode(); scissor = false; }
-                activeClip = item.Clip;
+                activeClip = run.Clip;
                 if (activeClip >= 0)
                 {
                     var b = clips[activeClip].ScreenBounds;
@@ -135,27 +201,31 @@ public static class UiRenderer
                     scissor = true;
                 }
             }
-            var g = item.Graphic;
-            var tint = g.Tint;
-            var c = g.Color * tint;
-            c = c.WithAlpha(c.A * item.GroupAlpha);
-            if (c.A <= 0.002f) continue;
-            try
+            if (!open || run.Texture != texture)
             {
-                if (g is Text text) DrawText(text, item.Map, c, scale);
-                else DrawMesh(g, item.Map, c, scale);
+                if (open) Rlgl.End();
+                BeginQuads(run.Texture);
+                texture = run.Texture;
+                open = true;
             }
-            catch (Exception e) { Log.Error($"drawing {g.GetType().Name} on '{g.GameObject.Path}' failed", e); }
+            for (int v = run.Start, end = run.Start + run.Count; v < end; v++)
+            {
+                ref var x = ref vertices[v];
+                Rlgl.Color4ub(x.R, x.G, x.B, x.A);
+                Rlgl.TexCoord2f(x.Uv.X, x.Uv.Y);
+                Rlgl.Vertex2f(x.Position.X, x.Position.Y);
+            }
         }
+        if (open) { Rlgl.End(); Rlgl.SetTexture(0); }
         if (scissor) Raylib.EndScissorMode();
     }
 
-    private static void DrawMesh(Graphic g, in ScreenMap map, EngineColor color, Vector2 scale)
+    private static uint BuildMesh(Graphic g, in ScreenMap map, EngineColor color, Vector2 scale)
     {
-        if (g is EmptyGraphic) return;
+        if (g is EmptyGraphic) return 0;
         mesh.Clear();
         g.PopulateMesh(mesh);
-        if (mesh.TriangleCount == 0) return;
+        if (mesh.TriangleCount == 0) return 0;
         EngineTexture? tex = g switch
         {
             Wobble.Engine.UI.Image image => image.Sprite,
@@ -164,7 +234,6 @@ public static class UiRenderer
         };
         bool flip = false;
         uint id = tex is null ? Rlgl.GetTextureIdDefault() : textures!.Get(tex, out flip);
-        BeginQuads(id);
         var verts = mesh.Vertices;
         for (int i = 0; i + 2 < verts.Count; i += 3)
         {
@@ -173,31 +242,29 @@ public static class UiRenderer
             {
                 var v = verts[i + Math.Min(k, 2)];
                 var p = map.Map(v.Position) * scale;
-                Emit(p, flip ? new Vector2(v.Uv.X, 1f - v.Uv.Y) : v.Uv, color * v.Color);
+                Add(p, flip ? new Vector2(v.Uv.X, 1f - v.Uv.Y) : v.Uv, color * v.Color);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        return id;
     }
 
-    private static void DrawText(Text text, in ScreenMap map, EngineColor color, Vector2 scale)
+    private static uint BuildText(Text text, in ScreenMap map, EngineColor color, Vector2 scale)
     {
-        if (font is null || text.Value.Length == 0) return;
+        if (font is null || text.Value.Length == 0) return 0;
         var layout = layouts.GetOrCreateValue(text);
         layout.Update(text, font);
-        if (layout.Quads.Count == 0) return;
+        if (layout.Quads.Count == 0) return 0;
         if (warnedTexts.Count < 64)
         {
             var missing = UiTextLayout.MissingCharacters(text.Value, font);
             if (missing.Length > 0 && warnedTexts.Add(text.Value))
                 Log.Error($"text on '{text.GameObject.Path}' uses characters outside the bundled font ({missing}): add them to content/fonts/WobbleSans-Bold.glyphs.txt and rebuild the font");
         }
-        BeginQuads(font.Font.Texture.Id);
         float alpha = color.A;
         if (text.ShadowOffset != Vector2.Zero)
         {
             var sc = text.ShadowColor;
-            EmitGlyphs(layout, map, text.ShadowOffset, sc.WithAlpha(sc.A * alpha), scale);
+            AddGlyphs(layout, map, text.ShadowOffset, sc.WithAlpha(sc.A * alpha), scale);
         }
         if (text.OutlineWidth > 0f)
         {
@@ -207,15 +274,14 @@ public static class UiRenderer
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI / 4;
-                EmitGlyphs(layout, map, new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, oc, scale);
+                AddGlyphs(layout, map, new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, oc, scale);
             }
         }
-        EmitGlyphs(layout, map, Vector2.Zero, color, scale);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        AddGlyphs(layout, map, Vector2.Zero, color, scale);
+        return font.Font.Texture.Id;
     }
 
-    private static void EmitGlyphs(UiTextLayout layout, in ScreenMap map, Vector2 offset, EngineColor color, Vector2 scale)
+    private static void AddGlyphs(UiTextLayout layout, in ScreenMap map, Vector2 offset, EngineColor color, Vector2 scale)
     {
         foreach (var q in layout.Quads)
         {
@@ -228,7 +294,7 @@ public static class UiRenderer
             var uvTl = new Vector2(uv.XMin, uv.YMin);
             var uvTr = new Vector2(uv.XMax, uv.YMin);
             var uvBr = new Vector2(uv.XMax, uv.YMax);
-            Emit(tl, uvTl, color); Emit(bl, uvBl, color); Emit(br, uvBr, color); Emit(tr, uvTr, color);
+            Add(tl, uvTl, color); Add(bl, uvBl, color); Add(br, uvBr, color); Add(tr, uvTr, color);
         }
     }
 
@@ -242,12 +308,11 @@ public static class UiRenderer
         Rlgl.SetTexture(textureId);
     }
 
-    private static void Emit(Vector2 screen, Vector2 uv, EngineColor c)
+    private static void Add(Vector2 screen, Vector2 uv, EngineColor c)
     {
+        if (vertexCount == vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
         var (r, g, b, a) = c.ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(screen.X, screen.Y);
+        vertices[vertexCount++] = new Vertex { Position = screen, Uv = uv, R = r, G = g, B = b, A = a };
     }
 
     private static string? FindFont()
