@@ -36,6 +36,8 @@ public static class SandboxScreens
         new GameObject("Vibro").AddComponent<Vibro_Controller>();
         var parts = MainCanvasTemplate.Instantiate();
         var ui = parts.UI;
+        // the game opens on the fade and the level's opening lifts it; a sandbox lifts it at once
+        ui.FadeOut(0f);
 
         var steps = new Texture?[] { UiArt.Get(UiArt.Star), null, UiArt.Get(UiArt.Hanger), null, UiArt.Get(UiArt.Gift) };
         switch (mode)
