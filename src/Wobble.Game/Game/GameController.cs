@@ -203,7 +203,7 @@ public sealed partial class GameController : Behaviour
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.Name is "Main" or "Skin_Scene") return;
+        if (scene.Name is "Main" or SkinSceneName) return;
         WireLevel(scene);
     }
 
@@ -339,11 +339,21 @@ public sealed partial class GameController : Behaviour
     }
 
     /// <summary>Opens the wardrobe, which replaces every scene.</summary>
+    /// <summary>The wardrobe's scene, which replaces "Main" while it is open.</summary>
+    public const string SkinSceneName = "Skin_Scene";
+
     public void LoadSkinScene()
     {
+        // without a wardrobe to open, stay in the level: dropping the handlers first would leave
+        // the game unable to load its next level
+        if (!Scenes.HasScene(SkinSceneName))
+        {
+            Log.Error($"the wardrobe scene '{SkinSceneName}' is not in the content; the button does nothing until it is");
+            return;
+        }
         UnregisterHandlers();
         bool withNotify = Prefs.HasKey(NotificationGlobalKey);
-        Scenes.LoadScene("Skin_Scene", LoadSceneMode.Single);
+        Scenes.LoadScene(SkinSceneName, LoadSceneMode.Single);
         Analytics.Analytics.instance?.ButtonSkinClicked(withNotify);
     }
 

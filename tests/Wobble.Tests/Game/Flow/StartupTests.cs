@@ -128,6 +128,19 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_wardrobe_button_without_a_wardrobe_scene_keeps_the_level_cycle_going()
+    {
+        using var f = new FlowFixture().Start();
+        Wobble.Engine.Core.Log.Quiet = true;
+        try { f.Gc.LoadSkinScene(); }
+        finally { Wobble.Engine.Core.Log.Quiet = false; }
+        // the level is still loaded and its unload still loads the next one
+        f.Gc.UnloadLevel();
+        f.rt.Step(FlowFixture.Frame);
+        Assert.Equal(new[] { "Level_Tutor", "Level_Tutor" }, f.levelLoads);
+    }
+
+    [Fact]
     public void Only_level_scenes_are_wired_and_unloading_one_loads_the_next()
     {
         using var f = new FlowFixture().Start();
