@@ -11,8 +11,8 @@ namespace Wobble.Render.Ui;
 
 /// <summary>
 /// Draws the canvases of a runtime with raylib, in 2D after the 3D pass: images (stretched,
-/// sliced, filled), raw textures and cameras' render textures, texts in the bundled font, the focus cover, rectangular masks
-/// as scissor rectangles, canvas-group alpha and pressed buttons. Call from the render callback
+/// sliced, filled), raw textures and cameras' render textures, texts in the bundled font, the
+/// focus cover, rectangular masks as scissor rectangles, canvas-group alpha and pressed buttons. Call from the render callback
 /// of <see cref="Runtime.Step"/>, inside BeginDrawing or BeginTextureMode, after EndMode3D.
 /// </summary>
 public static class UiRenderer
