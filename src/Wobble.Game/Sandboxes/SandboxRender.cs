@@ -98,11 +98,34 @@ public static class SandboxRender
         text.CharacterSize = 1.2f;
         text.Color = new Color(1f, 1f, 1f);
 
-        BuildCanvas();
+        // a second camera watching the blue ball from its sunny left side, for the panel at the bottom left
+        var panelCamGo = new GameObject("Panel Camera");
+        var panelCam = panelCamGo.AddComponent<Camera>();
+        panelCam.FieldOfView = 40f;
+        panelCam.NearClipPlane = 0.3f;
+        panelCam.FarClipPlane = 80f;
+        panelCam.BackgroundColor = PanelBackground;
+        panelCam.ClearFlags = CameraClearFlags.SolidColor;
+        panelCam.Depth = -1f;
+        panelCam.TargetTexture = new RenderTexture(PanelTextureSize, PanelTextureSize) { Name = "Panel View" };
+        panelCamGo.Transform.Position = new Vector3(-3.2f, 1.3f, -1.2f);
+        panelCamGo.Transform.LookAt(new Vector3(-0.2f, 0.9f, 0.4f));
+
+        BuildCanvas(panelCam.TargetTexture);
     }
 
-    /// <summary>Canvas: a "获取" button at the bottom right, a progress bar at the top, a "哇,谢谢" banner and a circular focus opening at the top right.</summary>
-    private static void BuildCanvas()
+    /// <summary>What the panel camera clears to: a pale lilac, unlike sky and lawn.</summary>
+    public static readonly Color PanelBackground = new(0.86f, 0.82f, 0.98f);
+
+    /// <summary>Pixels per side of the panel camera's render texture.</summary>
+    public const int PanelTextureSize = 256;
+
+    /// <summary>
+    /// Canvas: a "获取" button at the bottom right, a progress bar at the top, a "哇,谢谢" banner,
+    /// a circular focus opening at the top right and, at the bottom left, a framed panel showing
+    /// the panel camera's picture.
+    /// </summary>
+    private static void BuildCanvas(RenderTexture panelView)
     {
         var root = GameObject.WithTransform<RectTransform>("Canvas");
         root.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
@@ -141,6 +164,15 @@ public static class SandboxRender
         cover.Color = new Color(0.1f, 0.06f, 0.2f, 0.85f);
         cover.Feather = 4f;
         cover.Hole = Rect("Opening", focus, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+
+        // small enough to leave the lawn the render tests sample, right of it, in view
+        var panel = Rect("Panel", canvas, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(220f, 220f));
+        var frame = panel.GameObject.AddComponent<Image>();
+        frame.Sprite = UiArt.Get(UiArt.Rounded);
+        frame.Type = ImageType.Sliced;
+        frame.Color = new Color(0.23f, 0.18f, 0.43f);
+        var view = Rect("View", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        view.GameObject.AddComponent<RawImage>().RenderTexture = panelView;
     }
 
     private static RectTransform Rect(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)

@@ -11,8 +11,8 @@ namespace Wobble.Render.Ui;
 
 /// <summary>
 /// Draws the canvases of a runtime with raylib, in 2D after the 3D pass: images (stretched,
-/// sliced, filled), raw textures, texts in the bundled font, the focus cover, rectangular masks
-/// as scissor rectangles, canvas-group alpha and pressed buttons. Call from the render callback
+/// sliced, filled), raw textures and cameras' render textures, texts in the bundled font, the
+/// focus cover, rectangular masks as scissor rectangles, canvas-group alpha and pressed buttons. Call from the render callback
 /// of <see cref="Runtime.Step"/>, inside BeginDrawing or BeginTextureMode, after EndMode3D.
 /// </summary>
 public static class UiRenderer
@@ -223,6 +223,13 @@ public static class UiRenderer
     private static uint BuildMesh(Graphic g, in ScreenMap map, EngineColor color, Vector2 scale)
     {
         if (g is EmptyGraphic) return 0;
+        uint targetId = 0;
+        if (g is RawImage { RenderTexture: { } target })
+        {
+            // a camera's picture lives only on the GPU, in the scene renderer's target
+            if (SceneRenderer.Current is not { } scene || !scene.Cache.TryGetTarget(target, out var gpu)) return 0;
+            targetId = gpu.Texture.Id;
+        }
         mesh.Clear();
         g.PopulateMesh(mesh);
         if (mesh.TriangleCount == 0) return 0;
@@ -233,7 +240,10 @@ public static class UiRenderer
             _ => null,
         };
         bool flip = false;
-        uint id = tex is null ? Rlgl.GetTextureIdDefault() : textures!.Get(tex, out flip);
+        uint id;
+        // render targets are stored bottom row first
+        if (targetId != 0) { id = targetId; flip = true; }
+        else id = tex is null ? Rlgl.GetTextureIdDefault() : textures!.Get(tex, out flip);
         var verts = mesh.Vertices;
         for (int i = 0; i + 2 < verts.Count; i += 3)
         {
