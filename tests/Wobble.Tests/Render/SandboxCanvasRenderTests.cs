@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
@@ -15,22 +14,6 @@ namespace Wobble.Tests.Render;
 [Trait("Category", "Render")]
 public class SandboxCanvasRenderTests
 {
-    private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private static PngImage Screenshot(int w, int h, string dir)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "wobble.dll");
-        var png = Path.Combine(dir, $"canvas-{w}x{h}.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "screenshot", "--scene", SandboxRender.SceneName, "--out", png, "--width", $"{w}", "--height", $"{h}", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(180_000), "screenshot did not finish in 3 minutes");
-        Assert.True(p.ExitCode == 0, $"screenshot failed ({p.ExitCode}): {stdout.Result}{stderr.Result}");
-        return PngImage.Load(png);
-    }
 
     private static Rect ScreenRectOf(Runtime rt, string path)
     {
@@ -43,11 +26,11 @@ public class SandboxCanvasRenderTests
     [InlineData(720, 1280)]
     public void ButtonIsDrawnWhereItsHitAreaIsAndTheChineseTextsHaveGlyphs(int w, int h)
     {
-        Skip.If(NoDisplay, "no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+        Skip.If(ScreenshotProcess.NoDisplay, ScreenshotProcess.NoDisplayReason);
         var dir = Path.Combine(Path.GetTempPath(), "wobble-canvas-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var img = Screenshot(w, h, dir);
+            var img = ScreenshotProcess.Take(SandboxRender.SceneName, w, h, dir);
             Assert.Equal((w, h), (img.Width, img.Height));
 
             using var rt = new Runtime { ScreenWidth = w, ScreenHeight = h };

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
@@ -16,23 +15,6 @@ namespace Wobble.Tests.Render;
 public class SandboxPanelRenderTests
 {
     private const int W = 640, H = 360;
-
-    private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private static PngImage Screenshot(string dir)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "wobble.dll");
-        var png = Path.Combine(dir, "panel.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "screenshot", "--scene", SandboxRender.SceneName, "--out", png, "--width", $"{W}", "--height", $"{H}", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(180_000), "screenshot did not finish in 3 minutes");
-        Assert.True(p.ExitCode == 0, $"screenshot failed ({p.ExitCode}): {stdout.Result}{stderr.Result}");
-        return PngImage.Load(png);
-    }
 
     private static Runtime LoadSandbox()
     {
@@ -62,11 +44,11 @@ public class SandboxPanelRenderTests
     [SkippableFact]
     public void PanelShowsTheBallTheRightWayUpOverTheLawn()
     {
-        Skip.If(NoDisplay, "no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+        Skip.If(ScreenshotProcess.NoDisplay, ScreenshotProcess.NoDisplayReason);
         var dir = Path.Combine(Path.GetTempPath(), "wobble-panel-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var img = Screenshot(dir);
+            var img = ScreenshotProcess.Take(SandboxRender.SceneName, W, H, dir);
             Assert.Equal((W, H), (img.Width, img.Height));
 
             using var rt = LoadSandbox();

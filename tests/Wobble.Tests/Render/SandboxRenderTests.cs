@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
@@ -16,30 +15,6 @@ public class SandboxRenderTests
 {
     private const int W = 640, H = 360;
 
-    private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private static PngImage Screenshot(string scene, string dir)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "wobble.dll");
-        Assert.True(File.Exists(exe), $"wobble.dll not found next to the tests at {exe}");
-        var png = Path.Combine(dir, "shots", "sandbox.png");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { exe, "screenshot", "--scene", scene, "--out", png, "--width", $"{W}", "--height", $"{H}", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(180_000), "screenshot did not finish in 3 minutes");
-        Assert.True(p.ExitCode == 0, $"screenshot failed ({p.ExitCode}): {stdout.Result}{stderr.Result}");
-        Assert.True(File.Exists(png), $"no picture at {png}: {stdout.Result}");
-        return PngImage.Load(png);
-    }
-
     private static (int X, int Y) Pixel(Camera cam, Vector3 world)
     {
         var s = cam.WorldToScreenPoint(world);
@@ -53,11 +28,11 @@ public class SandboxRenderTests
     [SkippableFact]
     public void SandboxShowsSkyLawnShadowAndLitShapesWhereTheCameraPutsThem()
     {
-        Skip.If(NoDisplay, "no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+        Skip.If(ScreenshotProcess.NoDisplay, ScreenshotProcess.NoDisplayReason);
         var dir = Path.Combine(Path.GetTempPath(), "wobble-render-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var img = Screenshot(SandboxRender.SceneName, dir);
+            var img = ScreenshotProcess.Take(SandboxRender.SceneName, W, H, dir);
             Assert.Equal((W, H), (img.Width, img.Height));
 
             // the same scene, headless, tells where things are on screen
