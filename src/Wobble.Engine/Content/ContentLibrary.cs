@@ -32,6 +32,24 @@ public sealed class ContentLibrary
         ReadManifest();
     }
 
+    /// <summary>
+    /// The nearest "content" folder holding <paramref name="relativeFile"/> (such as
+    /// "templates/Hamster.json"), looking beside the program, then above the working directory.
+    /// </summary>
+    public static string FindContentDirectory(string relativeFile, string settingHint)
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, relativeFile))) return candidate;
+            }
+        }
+        throw new InvalidOperationException(
+            $"cannot find content/{relativeFile} beside the program or above '{System.IO.Directory.GetCurrentDirectory()}'; run from the game's folder or set {settingHint}");
+    }
+
     /// <summary>The library of <paramref name="directory"/>, shared by everyone who opens the same folder.</summary>
     public static ContentLibrary Open(string directory)
     {

@@ -25,20 +25,8 @@ public static class HamsterTemplate
     public static string? ContentDirectory { get; set; }
 
     /// <summary>The content folder in use: <see cref="ContentDirectory"/>, else the nearest one holding templates/Hamster.json.</summary>
-    public static string FindContentDirectory()
-    {
-        if (ContentDirectory is { } given) return given;
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "templates", TemplateName + ".json"))) return candidate;
-            }
-        }
-        throw new InvalidOperationException(
-            $"cannot find content/templates/{TemplateName}.json beside the program or above '{Directory.GetCurrentDirectory()}'; run from the game's folder or set HamsterTemplate.ContentDirectory");
-    }
+    public static string FindContentDirectory() =>
+        ContentDirectory ?? ContentLibrary.FindContentDirectory($"templates/{TemplateName}.json", "HamsterTemplate.ContentDirectory");
 
     /// <summary>The content template object in <paramref name="runtime"/> (the current one by default), made once per runtime.</summary>
     public static GameObject ContentTemplate(Runtime? runtime = null) =>
