@@ -7,7 +7,7 @@ namespace Wobble.Desktop.Window;
 /// <summary>
 /// The window's devices as the game sees them: the left mouse button is the one touch, the right
 /// button is the secondary button, keys by name, and the stick from the first gamepad's left
-/// stick plus the arrow and WASD keys (clamped to length 1, y up).
+/// stick (y up); its lower face button is reported as <see cref="InputKeys.GamepadA"/>.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -30,18 +30,13 @@ public sealed class RaylibInput : IInputSource
         foreach (var (key, name) in KeyNames)
             if (Raylib.IsKeyDown(key)) state.Keys.Add(name);
 
-        var stick = Vector2.Zero;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) stick.X -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) stick.X += 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) stick.Y += 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1f;
+        // the input system adds the steering keys to the gamepad's stick
         if (Raylib.IsGamepadAvailable(0))
         {
             // gamepads report y down
             var pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (pad.Length() > DeadZone) stick += pad;
+            if (pad.Length() > DeadZone) state.Stick = pad;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) state.Keys.Add(InputKeys.GamepadA);
         }
-        if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
-        state.Stick = stick;
     }
 }

@@ -18,8 +18,8 @@ public sealed class InputFrame
     public Vector2 PointerPosition;
     /// <summary>Right mouse button held.</summary>
     public bool SecondaryDown;
-    /// <summary>Keyboard or gamepad steering axes in [−1, 1] (x right, y up); zero when untouched.</summary>
+    /// <summary>Gamepad steering axes in [−1, 1] (x right, y up); zero when untouched. The input system adds the steering keys.</summary>
     public Vector2 Stick;
-    /// <summary>Keys held, by name ("Space", "Escape", "F11", "R", "Left", ...).</summary>
+    /// <summary>Keys and buttons held, by the names of <see cref="InputKeys"/>.</summary>
     public readonly HashSet<string> Keys = new(StringComparer.Ordinal);
 }

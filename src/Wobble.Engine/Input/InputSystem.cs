@@ -27,7 +27,10 @@ public sealed class InputSystem : RuntimeSystem
     public int TouchCount => now.PointerDown ? 1 : 0;
     /// <summary>Whether several touches are tracked; the desktop has one, so this only records the game's wish.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
+    /// <summary>Steering axes from the steering keys and the gamepad's stick, clamped to length 1 (x right, y up).</summary>
     public Vector2 Stick => now.Stick;
+    /// <summary>The steering axes of the frame before.</summary>
+    public Vector2 PreviousStick => before.Stick;
 
     public bool KeyHeld(string key) => now.Keys.Contains(key);
     public bool KeyWentDown(string key) => now.Keys.Contains(key) && !before.Keys.Contains(key);
@@ -42,5 +45,13 @@ public sealed class InputSystem : RuntimeSystem
         now.Keys.Clear();
         now.PointerPosition = before.PointerPosition;
         Source?.Sample(now);
+        // keys steer the same way whatever the source, so tests press the keys a player presses
+        var stick = now.Stick;
+        foreach (var (key, x, y) in InputKeys.Steering)
+            if (now.Keys.Contains(key)) stick += new Vector2(x, y);
+        stick.X = Math.Clamp(stick.X, -1f, 1f);
+        stick.Y = Math.Clamp(stick.Y, -1f, 1f);
+        if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
+        now.Stick = stick;
     }
 }

@@ -9,7 +9,9 @@ namespace Wobble.Game.Game;
 public sealed partial class GameController
 {
     /// <summary>A touch shorter than this (seconds) on a fallen hamster is a stand-up tap.</summary>
-    private const float TapSeconds = 0.15f;
+    private const float TapSeconds = StickTuning.TapSeconds;
+
+    private readonly KeyStick keyStick = new();
 
     /// <summary>True while the current touch drives the target (some drag since it went down).</summary>
     public bool HasInput => inputDelta.LengthSquared() >= 1e-10f;
@@ -17,14 +19,20 @@ public sealed partial class GameController
     private InputSystem Input => GameObject.Runtime.GetSystem<InputSystem>();
 
     /// <summary>The first touch of a level: play begins.</summary>
-    public void StartGame()
+    public void StartGame() => BeginPlay(fromKeys: false);
+
+    /// <summary>The first steering key or Space of a level: play begins as with a touch, and the keys steer from the next frame.</summary>
+    public void StartGameWithKeys() => BeginPlay(fromKeys: true);
+
+    private void BeginPlay(bool fromKeys)
     {
         Enabled = true;
         var input = Input;
         inputStartPos = TouchToWorld(input.PointerPosition);
         levelStartTime = Now;
         UI?.ToGame();
-        UI?.ResetJoystick(input.PointerPosition);
+        if (fromKeys) UI?.HideJoystick();
+        else UI?.ResetJoystick(input.PointerPosition);
         Tween.DelayedCall(1f, () => progressUI?.Hide()).SetTarget(this);
         Analytics.Analytics.instance?.LevelStart(Level);
         Analytics.Analytics.instance?.LevelStartUnique(Level);
@@ -44,6 +52,19 @@ public sealed partial class GameController
 
         if (controlTarget is null) return;
         var input = Input;
+
+        // keys and the gamepad first, so a touch that goes down this frame takes over from them
+        bool touchBusy = input.PointerHeld && (inputAllowed || input.PointerWentDown);
+        if (keyStick.Step(input, touchBusy))
+        {
+            var axes = keyStick.Axes;
+            inputValue = axes.Length();
+            inputDelta = new Vector3(axes, 0f);
+            if (keyStick.Steering) UI?.ShowKeyJoystick(axes);
+            else UI?.HideJoystick();
+            controlTarget.SetXY(axes.X, axes.Y);
+        }
+        if (KeyStick.TapWentDown(input)) Hamster?.StandUp();
 
         if (input.PointerWentDown)
         {
@@ -82,6 +103,7 @@ public sealed partial class GameController
     {
         inputAllowed = false;
         inputDelta = Vector3.Zero;
+        keyStick.Reset();
         controlTarget?.SetXY(0f, 0f);
         controlTarget = null;
         if (!camFollow && vCamera is not null) vCamera.Follow = null;

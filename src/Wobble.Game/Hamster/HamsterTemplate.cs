@@ -202,6 +202,8 @@ public static class HamsterTemplate
         var bones = BoneNames.Select(n => root.Transform.FindDeep(n)
             ?? throw new InvalidOperationException($"hamster rig has no bone '{n}'")).ToArray();
         var rend = meshObject.AddComponent<SkinnedMeshRenderer>();
+        // the ragdoll's overlapping parts shadow each other into seams at the level's shadow resolution
+        rend.ReceiveShadows = false;
         rend.RootBone = bones[1];
         rend.SharedMesh = HamsterAssets.MeshFor(s);
         var binding = meshObject.AddComponent<SkinBinding>();

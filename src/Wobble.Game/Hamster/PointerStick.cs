@@ -6,27 +6,32 @@ using Wobble.Game.Game;
 namespace Wobble.Game.Hamster;
 
 /// <summary>
-/// A minimal floating joystick for sandboxes until the game flow drives the hamster: the pointer
-/// going down sets the centre, the drag's direction and length (clamped to one radius) become the
-/// axes, and a short tap asks the hamster to stand up. Keyboard or gamepad axes steer too.
+/// The sandboxes' joystick, with the game's feel (<see cref="StickTuning"/>, <see cref="KeyStick"/>):
+/// the pointer going down sets the centre, the drag's direction and length (clamped to one radius)
+/// become the axes, and a short tap asks the hamster to stand up. Keys and a gamepad steer too.
+/// The game itself routes input through <see cref="GameController"/> to its control target.
 /// </summary>
 public sealed class PointerStick : Behaviour
 {
     /// <summary>Drag length for a full deflection, screen pixels.</summary>
-    public float radius = 150f;
+    public float radius = StickTuning.RadiusUnits;
     /// <summary>A touch shorter than this is a tap, seconds.</summary>
-    public float tapSeconds = 0.15f;
+    public float tapSeconds = StickTuning.TapSeconds;
     public HamsterController? hamster;
 
+    private readonly KeyStick keys = new();
     private Vector2 centre;
     private float touchDuration;
     private bool dragging;
-    private bool keyed;
 
     protected override void Update()
     {
         if (hamster is null || !hamster.IsAlive) return;
+        IControlable target = hamster;
         var input = GameObject.Runtime.GetSystem<InputSystem>();
+        if (keys.Step(input, dragging || input.PointerWentDown)) target.SetXY(keys.Axes.X, keys.Axes.Y);
+        if (KeyStick.TapWentDown(input)) hamster.StandUp();
+
         if (input.PointerWentDown)
         {
             centre = input.PointerPosition;
@@ -40,25 +45,14 @@ public sealed class PointerStick : Behaviour
             delta.Y = -delta.Y;
             float len = delta.Length();
             var axes = len < 1e-5f ? Vector2.Zero : delta / len * Math.Min(1f, len / radius);
-            ((IControlable)hamster).SetXY(axes.X, axes.Y);
+            target.SetXY(axes.X, axes.Y);
             touchDuration += Time.DeltaTime;
         }
         else if (input.PointerWentUp && dragging)
         {
             dragging = false;
-            ((IControlable)hamster).SetXY(0f, 0f);
+            target.SetXY(0f, 0f);
             if (touchDuration < tapSeconds) hamster.StandUp();
-        }
-        else if (!dragging && input.Stick != Vector2.Zero)
-        {
-            ((IControlable)hamster).SetXY(Math.Clamp(input.Stick.X, -1f, 1f), Math.Clamp(input.Stick.Y, -1f, 1f));
-            keyed = true;
-        }
-        else if (keyed)
-        {
-            // keys let go: release the stick once
-            keyed = false;
-            ((IControlable)hamster).SetXY(0f, 0f);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Input;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Scheduling;
 using Wobble.Engine.Tweens;
@@ -52,7 +53,9 @@ public sealed class UIController : Behaviour
     private const string VibroKey = "Settings.vibro";
     private const string ActivateStartZoneCall = "ActivateStartZone";
     /// <summary>Joystick radius in canvas units before the canvas scale.</summary>
-    public const float JoystickUnits = 150f;
+    public const float JoystickUnits = StickTuning.RadiusUnits;
+    /// <summary>Where the joystick stands while keys or a gamepad steer (the demonstration's spot, bottom centre), canvas units.</summary>
+    public static readonly Vector2 KeyJoystickAnchor = new(0f, -600f);
 
     private Image? imgInputCircle;
     private Vector3 joystickCentre;
@@ -234,6 +237,32 @@ public sealed class UIController : Behaviour
         }
         if (rectInputPointer is not null) rectInputPointer.Position = joystickCentre + d;
         value = Math.Clamp(length / joystickRadius, 0f, 1f);
+    }
+
+    /// <summary>Shows what the keys or the gamepad do: the joystick at its resting spot with the knob at <paramref name="axes"/> (x right, y up, length ≤ 1).</summary>
+    public void ShowKeyJoystick(Vector2 axes)
+    {
+        if (rectInputCircle is null || rectInputPointer is null) return;
+        if (imgInputCircle is not null)
+        {
+            imgInputCircle.Enabled = true;
+            imgInputCircle.Alpha = 0.1f;
+        }
+        if (imgInputPointer is not null)
+        {
+            imgInputPointer.Enabled = true;
+            imgInputPointer.Alpha = 1f;
+        }
+        rectInputCircle.AnchoredPosition = KeyJoystickAnchor;
+        rectInputPointer.AnchoredPosition = KeyJoystickAnchor + axes * JoystickUnits;
+    }
+
+    protected override void Update()
+    {
+        // a steering key or Space starts the level as the first touch on the start zone does
+        if (gameStartZone is { ActiveInHierarchy: true } && GameController.instance is { Enabled: false } gc
+            && KeyStick.AnyWentDown(GameObject.Runtime.GetSystem<InputSystem>()))
+            gc.StartGameWithKeys();
     }
 
     public void HideJoystick()

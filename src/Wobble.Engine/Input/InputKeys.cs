@@ -1,0 +1,36 @@
+namespace Wobble.Engine.Input;
+
+/// <summary>
+/// The names of the keys and buttons the input system reports (<see cref="InputFrame.Keys"/>):
+/// the window layer writes them, the game reads them, and nothing spells them out elsewhere.
+/// </summary>
+public static class InputKeys
+{
+    public const string Space = "Space";
+    public const string Escape = "Escape";
+    public const string Enter = "Enter";
+    public const string Backspace = "Backspace";
+    public const string Tab = "Tab";
+    public const string F1 = "F1";
+    public const string F11 = "F11";
+    public const string R = "R";
+
+    public const string Left = "Left";
+    public const string Right = "Right";
+    public const string Up = "Up";
+    public const string Down = "Down";
+    public const string W = "W";
+    public const string A = "A";
+    public const string S = "S";
+    public const string D = "D";
+
+    /// <summary>The gamepad's lower face button (A on most pads): the same as Space.</summary>
+    public const string GamepadA = "GamepadA";
+
+    /// <summary>Keys that steer, with the direction each adds (x right, y up).</summary>
+    public static readonly (string Key, float X, float Y)[] Steering =
+    {
+        (Left, -1f, 0f), (A, -1f, 0f), (Right, 1f, 0f), (D, 1f, 0f),
+        (Up, 0f, 1f), (W, 0f, 1f), (Down, 0f, -1f), (S, 0f, -1f),
+    };
+}
