@@ -21,6 +21,33 @@ public static class Log
     public static void Error(string message, Exception exception) =>
         Write(LogLevel.Error, $"{message}: {exception.GetType().Name}: {exception.Message}{Environment.NewLine}{exception.StackTrace}");
 
+    // per thread, as the runtime is: each runtime counts its own repeats
+    [ThreadStatic] private static Dictionary<string, int>? repeatsOfThread;
+    private static Dictionary<string, int> repeats => repeatsOfThread ??= new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// An error that may come back every step (a body gone invalid, say): written the first time,
+    /// then only counted until <see cref="FlushRepeats"/> writes how often it came back.
+    /// </summary>
+    public static void ErrorOnce(string message)
+    {
+        if (repeats.TryGetValue(message, out int n))
+        {
+            repeats[message] = n + 1;
+            return;
+        }
+        repeats[message] = 0;
+        Write(LogLevel.Error, message);
+    }
+
+    /// <summary>Writes one count line per repeated <see cref="ErrorOnce"/> message and starts counting afresh (a level's end).</summary>
+    public static void FlushRepeats()
+    {
+        var counts = repeats.Where(r => r.Value > 0).Select(r => (r.Key, r.Value)).ToList();
+        repeats.Clear();
+        foreach (var (message, n) in counts) Write(LogLevel.Error, $"{message} (came back {n} more {(n == 1 ? "time" : "times")})");
+    }
+
     /// <summary>Appends to <paramref name="path"/> from now on (the directory is created if needed).</summary>
     public static void OpenFile(string path)
     {

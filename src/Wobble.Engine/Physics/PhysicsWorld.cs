@@ -677,7 +677,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhas
             var rb = p.Rigidbody!;
             if (!IsFinite(data.Position) || !IsFinite(data.Orientation) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity))
             {
-                Log.Error($"physics body of '{p.Transform.GameObject.Path}' became invalid (NaN); put back at its transform and stopped");
+                Log.ErrorOnce($"physics body of '{p.Transform.GameObject.Path}' became invalid (NaN); put back at its transform and stopped");
+                rb.Invalidations++;
                 b.Position = p.Transform.Position;
                 b.Orientation = p.Transform.Rotation;
                 b.Velocity = JVector.Zero;

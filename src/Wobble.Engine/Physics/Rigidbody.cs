@@ -165,6 +165,9 @@ public sealed class Rigidbody : Component
     public Vector3 WorldCenterOfMass => Position;
 
     /// <summary>False while the body rests asleep; it wakes when touched, pushed or moved.</summary>
+    /// <summary>How often the simulation found this body invalid (NaN) and put it back; the game treats any as a loss.</summary>
+    public int Invalidations { get; internal set; }
+
     public bool IsSleeping => Body is { } b && !b.IsActive;
 
     public void WakeUp() => Body?.SetActivationState(true);

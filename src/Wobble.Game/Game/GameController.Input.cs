@@ -41,6 +41,7 @@ public sealed partial class GameController
     protected override void Update()
     {
         FpsGuardStep();
+        if (GuardHamster()) return;
 
         timerLevelBar += Time.DeltaTime;
         if (timerLevelBar > 1f)

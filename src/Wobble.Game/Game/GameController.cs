@@ -258,6 +258,7 @@ public sealed partial class GameController : Behaviour
         restartQuery = false;
 
         PlaceHamster(hamster, CheckPoint.position, CheckPoint.direction);
+        MeasureGround(scene);
         if (TransposerCamera is { } framing) framing.ScreenX = CheckPoint.direction == -1 ? 0.6f : 0.4f;
 
         if (vCamera is not null) vCamera.Transform.LocalEulerAngles = cameraRotationInit;
@@ -315,6 +316,7 @@ public sealed partial class GameController : Behaviour
     public void UnloadLevel()
     {
         EndLossSequences();
+        Log.FlushRepeats();
         if (tempContainer is not null)
         {
             foreach (var child in tempContainer.Children.ToArray()) GameObject.Destroy(child.GameObject);

@@ -231,9 +231,14 @@ public sealed class HamsterController : Behaviour, IControlable
     /// <summary>Lets all six bodies move and turn freely in 3D.</summary>
     public void DisableRigidConstraints()
     {
-        foreach (var body in new[] { rBodyHead, rBodyLeg, rBodyArm, rBodySpine1, rBodySpine2, rBodySpine3 })
+        foreach (var body in Bodies)
             if (body is not null) body.Constraints = RigidbodyConstraints.None;
     }
+
+    private Rigidbody?[]? bodies;
+
+    /// <summary>The six bodies of the ragdoll (head, leg, arm, three spine segments), as wired.</summary>
+    public Rigidbody?[] Bodies => bodies ??= new[] { rBodyHead, rBodyLeg, rBodyArm, rBodySpine1, rBodySpine2, rBodySpine3 };
 
     public SkinnedMeshRenderer? GetSkinRend() => Transform.Find("Mesh")?.GetComponent<SkinnedMeshRenderer>();
     public Transform? GetHeadTrans() => rBodyHead?.Transform;

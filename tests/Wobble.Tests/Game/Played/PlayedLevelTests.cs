@@ -1,0 +1,123 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Input;
+using Wobble.Engine.Physics;
+using Wobble.Game.Game;
+using Wobble.Game.Hamster;
+using Wobble.Tests.Game.Levels;
+
+namespace Wobble.Tests.Game.Played;
+
+/// <summary>Shipped levels inside the shipped Main, played headless with scripted keys and touches, as a player would.</summary>
+public sealed class PlayedLevelTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "wobble-played-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedInput input = new();
+    private readonly List<string> errors = new();
+    private GameHost? host;
+
+    public PlayedLevelTests() => Log.Line += OnLine;
+
+    private readonly int thread = Environment.CurrentManagedThreadId;
+
+    // tests run side by side: keep the lines this test's runtime wrote
+    private void OnLine(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) lock (errors) errors.Add(text);
+    }
+
+    public void Dispose()
+    {
+        Log.Line -= OnLine;
+        host?.Dispose();
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private Runtime Open(string level)
+    {
+        host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+        Assert.True(host.OpenLevel(level));
+        host.Runtime.GetSystem<InputSystem>().Source = input;
+        host.Runtime.Advance(3f, Frame); // the level's opening
+        Assert.Equal(level, Gc.levelData!.sceneName);
+        return host.Runtime;
+    }
+
+    private static GameController Gc => GameController.instance ?? throw new InvalidOperationException("no game controller");
+
+    [Theory]
+    [InlineData("Level_01", InputKeys.Right)]
+    [InlineData("Level_03", InputKeys.D)]
+    public void Held_keys_alone_start_the_level_and_walk_the_hamster_forward(string level, string key)
+    {
+        var rt = Open(level);
+        Assert.False(Gc.Enabled);
+        float x0 = Gc.Hamster!.GetHeadPosition().X;
+
+        input.Keys.Add(key);
+        rt.Advance(5f, Frame);
+
+        Assert.True(Gc.Enabled, "a steering key did not start the level");
+        float walked = Gc.Hamster!.GetHeadPosition().X - x0;
+        Assert.True(walked >= 5f, $"walked {walked:0.00} units in 5 s on {key}");
+        Assert.Empty(errors);
+    }
+
+    public static TheoryData<string> Mishaps => new() { "nan", "far below", "far aside" };
+
+    [Theory]
+    [MemberData(nameof(Mishaps))]
+    public void A_hamster_nothing_else_can_end_loses_and_comes_back_at_the_checkpoint(string mishap)
+    {
+        var rt = Open("Level_04");
+        input.Keys.Add(InputKeys.Right);
+        rt.Advance(0.5f, Frame);
+        input.Keys.Clear();
+        var checkpoint = new Vector3(19f, 2.3f, 0f);
+        Gc.CheckPoint.Set(checkpoint, 1);
+        var lost = Gc.Hamster!;
+
+        switch (mishap)
+        {
+            case "nan":
+                // the way a solver blow-up shows: the simulation's own body goes NaN (the component refuses one)
+                lost.rBodySpine2!.proxy!.Body.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0f, 0f);
+                break;
+            case "far below":
+                foreach (var b in lost.Bodies) b!.Position += new Vector3(0f, Gc.LowestGround - GameController.FallBelowGround - 10f, 0f);
+                break;
+            case "far aside":
+                foreach (var b in lost.Bodies) b!.Position += new Vector3(0f, 0f, GameController.LeaveMargin + 40f);
+                break;
+        }
+        rt.Advance(5f, Frame);
+
+        var fresh = Gc.Hamster!;
+        Assert.NotSame(lost, fresh);
+        Assert.False(lost.GameObject.ActiveInHierarchy);
+        Assert.True(Gc.Enabled, "play did not resume after the loss");
+        Assert.Null(Gc.OutOfPlay(fresh));
+        Assert.InRange(Vector3.Distance(fresh.GetHeadPosition(), checkpoint), 0f, 2.5f);
+        // a blow-up spreads through the joints: one line per body, none repeated every step
+        var invalid = errors.Where(e => e.Contains("became invalid")).ToList();
+        if (mishap == "nan") Assert.InRange(invalid.Count, 1, lost.Bodies.Length);
+        else Assert.Empty(invalid);
+        Assert.Equal(invalid.Distinct().Count(), invalid.Count);
+    }
+
+    [Fact]
+    public void An_error_repeated_every_step_is_written_once_then_counted_at_the_level_end()
+    {
+        for (int i = 0; i < 300; i++) Log.ErrorOnce("body 'X' became invalid (test)");
+        Log.FlushRepeats();
+        Log.ErrorOnce("body 'X' became invalid (test)");
+        Assert.Equal(new[]
+        {
+            "body 'X' became invalid (test)",
+            "body 'X' became invalid (test) (came back 299 more times)",
+            "body 'X' became invalid (test)",
+        }, errors.Where(e => e.Contains("(test)")));
+    }
+}
