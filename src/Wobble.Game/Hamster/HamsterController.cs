@@ -160,16 +160,18 @@ public sealed class HamsterController : Behaviour, IControlable
         legOnGround = Physics.CheckSphere(feet, 0.4f, HamsterLayers.lmWalkable);
         armOnGround = Physics.CheckSphere(rBodyArm.Position, 0.45f, HamsterLayers.lmWalkable);
 
-        if (legOnGround || armOnGround)
+        if ((legOnGround || armOnGround) && !Tipped)
         {
             standUpTimer = 0f;
+            rollSign = 0;
         }
-        else if (spine2 is not null && Physics.Raycast(spine2.Position, -spine2.Right, out _, 1f, HamsterLayers.lmWalkable))
+        else if (spine2 is not null && (Physics.Raycast(spine2.Position, -spine2.Right, out _, 1f, HamsterLayers.lmWalkable)
+            || Physics.Raycast(spine2.Position, Down, out _, 1.2f, HamsterLayers.lmWalkable)))
         {
-            // lying on its back on the ground
+            // lying on its back on the ground, or on its side with a paw against a wall
             if (hapticFeedback) Vibro_Controller.instance?.Vibrate_Soft();
             standUpTimer += dt;
-            if (standUpTimer > 1.0f) StandUpPush();
+            if (standUpTimer > StandUpDelay) StandUpPush();
         }
 
         if (rBodySpine2 is not null)
@@ -198,16 +200,70 @@ public sealed class HamsterController : Behaviour, IControlable
     /// <summary>One stand-up push, only while no limb touches the ground.</summary>
     public void StandUp()
     {
-        if (legOnGround || armOnGround) return;
+        if ((legOnGround || armOnGround) && !Tipped) return;
+        // a tap starts the roll now instead of after the wait
+        standUpTimer = MathF.Max(standUpTimer, StandUpDelay);
         StandUpPush();
     }
 
+    /// <summary>Spine tilt from vertical (degrees) beyond which the hamster counts as fallen, even with a paw touching something.</summary>
+    public const float FallenDegrees = 75f;
+
+    /// <summary>Spine tilt (degrees) under which the stand-up roll lets go.</summary>
+    public const float StandUpDoneDegrees = 40f;
+
+    /// <summary>True while the middle spine leans further than <see cref="FallenDegrees"/> from vertical.</summary>
+    public bool Tipped => rBodySpine2 is { } s && s.Transform.Up.Y < MathF.Cos(FallenDegrees * EulerMath.Deg2Rad);
+
+    /// <summary>Seconds a fallen hamster lies before it starts to get up by itself.</summary>
+    public const float StandUpDelay = 1f;
+
+    /// <summary>Turn rate (radians a second) of the roll that brings a fallen hamster back onto its paws.</summary>
+    public const float StandUpSpin = 7f;
+
+    /// <summary>Upward speed given with the roll, so a hamster on its back or wedged has room to turn.</summary>
+    public const float StandUpLift = 1.2f;
+
+    // the way the current roll turns (+1 or −1 about z), kept until a paw is down so it never dithers upside down
+    private int rollSign;
+
+    /// <summary>
+    /// One stand-up step, while no paw touches the ground or the hamster lies tipped over: the six bodies are steered towards
+    /// turning together about their centre of mass, the short way back to upright, with a little lift.
+    /// A push on the legs alone stalls once the hamster lies on its back (its head and spine pin it).
+    /// </summary>
     private void StandUpPush()
     {
-        if (legOnGround || armOnGround || rBodyLeg is null || rBodyHead is null) return;
-        rBodyLeg.AddForce(Up * 0.8f, ForceMode.VelocityChange);
-        rBodyLeg.AddForce(Right * direction * -0.8f, ForceMode.VelocityChange);
-        rBodyHead.AddForce(Right * direction * 0.5f, ForceMode.VelocityChange);
+        if (rBodySpine2 is null) return;
+        var up = rBodySpine2.Transform.Up;
+        float tilt = MathF.Atan2(-up.X, up.Y); // about z, 0 when upright
+        // close enough: gravity and the paws do the rest
+        if (MathF.Abs(tilt) < StandUpDoneDegrees * EulerMath.Deg2Rad) return;
+        if (rollSign == 0) rollSign = tilt > 0f ? -1 : 1;
+
+        Vector3 centre = Vector3.Zero, drift = Vector3.Zero;
+        float mass = 0f;
+        foreach (var b in Bodies)
+        {
+            if (b is null) continue;
+            centre += b.Position * b.Mass;
+            drift += b.Velocity * b.Mass;
+            mass += b.Mass;
+        }
+        if (mass <= 0f) return;
+        centre /= mass;
+        drift /= mass;
+
+        // slow down near upright, so the roll hands over to the paws instead of tipping it the other way
+        float spin = rollSign * StandUpSpin * Math.Clamp(MathF.Abs(tilt) / (MathF.PI * 0.5f), 0.35f, 1f);
+        var w = new Vector3(0f, 0f, spin);
+        var lift = new Vector3(drift.X, MathF.Max(drift.Y, StandUpLift), 0f);
+        foreach (var b in Bodies)
+        {
+            if (b is null || b.IsKinematic) continue;
+            var target = lift + Vector3.Cross(w, b.Position - centre);
+            b.AddForce((target - b.Velocity) * 0.5f, ForceMode.VelocityChange);
+        }
     }
 
     /// <summary>Walks forward on its own for <paramref name="duration"/> seconds, then stops.</summary>

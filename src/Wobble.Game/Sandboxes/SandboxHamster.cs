@@ -22,6 +22,9 @@ public static class SandboxHamster
     public const float GapX = 16f, GapWidth = 0.8f;
     public const float WallX = 24f;
 
+    /// <summary>Height of the floor the wall stands on (the plateau's and the far floor's top).</summary>
+    public static readonly float WallTop = StepHeight + MathF.Tan(SlopeDegrees * EulerMath.Deg2Rad) * SlopeRun;
+
     public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
     public static void Build(Runtime runtime) => Build(runtime, null);

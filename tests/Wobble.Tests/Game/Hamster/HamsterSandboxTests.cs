@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Wobble.Game.Hamster;
+using Wobble.Game.Sandboxes;
 using Xunit.Abstractions;
 using static Wobble.Tests.Game.Hamster.HamsterTrials;
 
@@ -36,12 +38,23 @@ public class HamsterSandboxTests(ITestOutputHelper output)
         Assert.True(r.Upright, $"climbed but fell over: {r.Log}");
     }
 
-    [Fact]
-    public void LaidOnItsBackItIsOnItsFeetWithinTwoAndAHalfSeconds()
+    // laid down turned backwards by the degrees (forwards when negative), on open floor or with the wall beside it
+    [Theory]
+    [InlineData("on its side", 90f, false, false)]
+    [InlineData("laid back past its paws", 120f, false, false)]
+    [InlineData("on its back", 150f, false, false)]
+    [InlineData("on its back, tapped", 150f, false, true)]
+    [InlineData("upside down", 180f, false, false)]
+    [InlineData("on its nose", -90f, false, false)]
+    [InlineData("head down", -150f, false, true)]
+    [InlineData("on its back, wedged against the wall", 135f, true, false)]
+    [InlineData("on its nose, wedged against the wall", -120f, true, true)]
+    public void FromAnyPoseItIsOnItsPawsWithinTwoAndAHalfSeconds(string pose, float degrees, bool atWall, bool tap)
     {
-        var r = StandUp(null);
-        output.WriteLine($"{r.Value} s: {r.Log}");
-        Assert.True(r.Value <= 2.5f, $"not on its feet within 2.5 s ({r.Value}): {r.Log}");
+        Vector3? at = atWall ? new Vector3(SandboxHamster.WallX - 0.9f, SandboxHamster.WallTop, 0f) : null;
+        var r = StandUp(null, degrees, at, tap);
+        output.WriteLine($"{pose}: {r.Value} s: {r.Log}");
+        Assert.True(r.Value <= 2.5f, $"{pose}: not on its paws within 2.5 s ({r.Value}): {r.Log}");
     }
 
     [Fact]

@@ -113,14 +113,17 @@ public static class HamsterTrials
         return new Result(stage, Upright(hc), log + Pose(hc));
     }
 
-    /// <summary>Laid on its back (turned <paramref name="degrees"/> backwards) with no input: seconds until it is upright with its feet down (NaN: not within 4 s).</summary>
-    public static Result StandUp(HamsterShape? shape, float degrees = 90f)
+    /// <summary>Laid on its back (turned <paramref name="degrees"/> backwards, forwards when negative) with no input: seconds until it is upright with its feet down (NaN: not within 4 s).</summary>
+    /// <param name="at">Where the ragdoll stands before it is laid down (the sandbox's start when null).</param>
+    /// <param name="tap">A stand-up tap as soon as it lies.</param>
+    public static Result StandUp(HamsterShape? shape, float degrees = 90f, Vector3? at = null, bool tap = false)
     {
         using var rt = new Runtime();
-        var hc = Load(rt, shape);
+        var hc = Load(rt, shape, at);
         Hold(rt, hc, 0f, 0f, 0.5f);
         LayOnBack(hc, degrees);
         rt.Step(Frame);
+        if (tap) hc.StandUp();
         bool laid = !Upright(hc);
         string log = "laid " + Pose(hc);
         float t = 0;
@@ -135,10 +138,11 @@ public static class HamsterTrials
         return new Result(laid && Upright(hc) && hc.legOnGround ? t : float.NaN, Upright(hc), log + "; then " + Pose(hc));
     }
 
-    /// <summary>Turns the ragdoll <paramref name="degrees"/> backwards about its feet and sets it down with its lowest collider just above the floor.</summary>
+    /// <summary>Turns the ragdoll <paramref name="degrees"/> backwards about its feet and sets it down with its lowest collider just above the floor it stood on.</summary>
     public static void LayOnBack(HamsterController hc, float degrees)
     {
         var bodies = hc.GetComponentsInChildren<Rigidbody>();
+        float floor = LowestPoint(bodies); // standing: its feet are on the floor
         var pivot = hc.LegGroundCheckPoint!.Position;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * EulerMath.Deg2Rad);
         foreach (var rb in bodies)
@@ -148,12 +152,17 @@ public static class HamsterTrials
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
         }
+        var lift = new Vector3(0f, floor + 0.02f - LowestPoint(bodies), 0f);
+        foreach (var rb in bodies) rb.Position += lift;
+    }
+
+    private static float LowestPoint(Rigidbody[] bodies)
+    {
         float lowest = float.MaxValue;
         foreach (var rb in bodies)
             foreach (var c in rb.GetComponentsInChildren<Collider>())
                 if (c.AttachedRigidbody == rb) lowest = MathF.Min(lowest, c.Bounds.Min.Y);
-        var lift = new Vector3(0f, 0.02f - lowest, 0f);
-        foreach (var rb in bodies) rb.Position += lift;
+        return lowest;
     }
 
     /// <summary>Walks 2 s, lets go for 1.5 s, then watches 5 s more: the largest distance of the head from where it was on letting go; upright = upright every frame.</summary>
