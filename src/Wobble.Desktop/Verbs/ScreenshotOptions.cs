@@ -18,6 +18,10 @@ public sealed class ScreenshotOptions
     public int Height { get; init; } = 720;
     /// <summary>Control axes held for the whole run, each in [−1, 1]; null leaves the controls alone.</summary>
     public Vector2? Stick { get; init; }
+    /// <summary>A touch pressed at the start zone after the level's opening and dragged this many pixels (x right, y down); null: no touch.</summary>
+    public Vector2? Drag { get; init; }
+    /// <summary>Absolute path of a JSON file with what the player would see in the last frame (the hamster and where it is drawn); null: none.</summary>
+    public string? StateOut { get; init; }
 
     public int Frames => Math.Max(1, (int)MathF.Round(Seconds * FramesPerSecond));
 
@@ -32,7 +36,14 @@ public sealed class ScreenshotOptions
         int height = line.GetInt("height", 720);
         if (width < 16 || height < 16 || width > 8192 || height > 8192) throw new UsageException("--width and --height must be between 16 and 8192 pixels");
         var stick = ParseStick(line.Get("stick"));
-        return new ScreenshotOptions { Scene = scene, Seconds = seconds, Out = Path.GetFullPath(output), Width = width, Height = height, Stick = stick };
+        var drag = ParseDrag(line.Get("drag"));
+        var state = line.Get("state");
+        if (state is not null && !state.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--state must name a .json file");
+        return new ScreenshotOptions
+        {
+            Scene = scene, Seconds = seconds, Out = Path.GetFullPath(output), Width = width, Height = height,
+            Stick = stick, Drag = drag, StateOut = state is null ? null : Path.GetFullPath(state),
+        };
     }
 
     private static Vector2? ParseStick(string? text)
@@ -47,9 +58,22 @@ public sealed class ScreenshotOptions
         throw new UsageException($"--stick takes two axes X,Y, each between -1 and 1 (e.g. --stick 1,0), not '{text}'");
     }
 
+    private static Vector2? ParseDrag(string? text)
+    {
+        if (text is null) return null;
+        var parts = text.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && x is >= -1000f and <= 1000f && y is >= -1000f and <= 1000f)
+            return new Vector2(x, y);
+        throw new UsageException($"--drag takes two pixel offsets DX,DY, each between -1000 and 1000 (e.g. --drag 120,-30), not '{text}'");
+    }
+
     /// <summary>Prepares the runtime before the scene loads (input held for the whole run, and so on).</summary>
     public void Apply(Runtime runtime)
     {
         if (Stick is { } axes) runtime.GetSystem<HeldStick>().Axes = axes;
+        if (Drag is { } by) runtime.GetSystem<Wobble.Engine.Input.InputSystem>().Source = new ScriptedDrag { Runtime = runtime, By = by };
     }
 }

@@ -9,7 +9,7 @@ namespace Wobble.Desktop.Verbs;
 public sealed class ScreenshotVerb : IVerb
 {
     public string Name => "screenshot";
-    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--data-dir DIR] [--content-dir DIR]";
+    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--data-dir DIR] [--content-dir DIR]";
 
     public int Run(CommandLine line)
     {
@@ -24,6 +24,7 @@ public sealed class ScreenshotVerb : IVerb
         options.Apply(runtime);
         GameSession.Open(host, scene);
         window.Capture(runtime, options.Frames, 1f / ScreenshotOptions.FramesPerSecond, options.Width, options.Height, options.Out);
+        if (options.StateOut is { } state) PlayerView.Write(state, options.Width, options.Height);
         Console.WriteLine($"wrote {options.Out} ({options.Width}x{options.Height}, scene {scene}, {options.Frames} frames)");
         return 0;
     }
