@@ -1,6 +1,6 @@
 using Wobble.Engine.Content;
 using Wobble.Game.Autoplay;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 
 namespace Wobble.Desktop.Verbs;
 

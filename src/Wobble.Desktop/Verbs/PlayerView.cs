@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Wobble.Engine.Core;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 
 namespace Wobble.Desktop.Verbs;
 

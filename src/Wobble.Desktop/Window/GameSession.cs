@@ -1,6 +1,6 @@
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Render;
 using Wobble.Render.Ui;
 using Wobble.Game.Sandboxes;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Game.Progression;
 
 namespace Wobble.Game.Autoplay;

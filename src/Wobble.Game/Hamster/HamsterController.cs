@@ -5,7 +5,7 @@ using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Scheduling;
 using Wobble.Engine.Tweens;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Game.Haptics;
 
 namespace Wobble.Game.Hamster;

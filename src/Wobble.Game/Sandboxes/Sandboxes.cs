@@ -7,12 +7,12 @@ public static class Sandboxes
 {
     /// <summary>Names of every sandbox scene.</summary>
     public static IReadOnlyList<string> Names { get; } =
-        new[] { SandboxRender.SceneName, SandboxHamster.SceneName }.Concat(Wobble.Game.UI.SandboxScreens.Names).ToArray();
+        new[] { SandboxRender.SceneName, SandboxHamster.SceneName }.Concat(SandboxScreens.Names).ToArray();
 
     public static void RegisterAll(Runtime runtime)
     {
         SandboxRender.Register(runtime);
         SandboxHamster.Register(runtime.Scenes);
-        Wobble.Game.UI.SandboxScreens.Register(runtime);
+        SandboxScreens.Register(runtime);
     }
 }

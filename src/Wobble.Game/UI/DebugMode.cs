@@ -3,8 +3,8 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Input;
 using Wobble.Engine.Storage;
 using Wobble.Engine.UI;
-using Wobble.Game.Ads;
-using Wobble.Game.Game;
+using Wobble.Game.Services;
+using Wobble.Game.Flow;
 using Wobble.Game.Progression;
 
 namespace Wobble.Game.UI;
@@ -76,7 +76,7 @@ public sealed class DebugMode : Behaviour
             if (input.TouchCount >= 3 || input.SecondaryWentUp)
             {
                 ShowDebugWindow();
-                Ads.Ads.Instance?.ShowMediationTestSuite();
+                Ads.Instance?.ShowMediationTestSuite();
             }
             return;
         }

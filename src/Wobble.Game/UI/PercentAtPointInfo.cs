@@ -1,6 +1,6 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Rig;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.UI;
 

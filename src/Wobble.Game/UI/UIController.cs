@@ -8,7 +8,7 @@ using Wobble.Engine.Scheduling;
 using Wobble.Engine.Tweens;
 using Wobble.Engine.UI;
 using Wobble.Engine.Storage;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Game.Haptics;
 
 namespace Wobble.Game.UI;

@@ -3,7 +3,7 @@ using Wobble.Desktop.Verbs;
 using Wobble.Engine.Content;
 using Wobble.Engine.Storage;
 using Wobble.Game.Autoplay;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Game.Skins;
 using Wobble.Tests.Game.Levels;
 

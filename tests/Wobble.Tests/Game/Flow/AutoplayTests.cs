@@ -1,6 +1,6 @@
 using Wobble.Engine.Core;
 using Wobble.Game.Autoplay;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 
 namespace Wobble.Tests.Game.Flow;
 

@@ -7,12 +7,12 @@ using Wobble.Engine.Scenes;
 using Wobble.Engine.Services;
 using Wobble.Engine.Storage;
 using Wobble.Engine.UI;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 using Wobble.Game.Haptics;
 using Wobble.Game.Progression;
 using Wobble.Game.Skins;
-using AnalyticsService = Wobble.Game.Analytics.Analytics;
+using Wobble.Game.Services;
 
 namespace Wobble.Tests.Game.Flow;
 
@@ -69,7 +69,7 @@ internal sealed class FlowFixture : IDisposable
         if (seedFirstLaunch) store.SetInt(GameController.FirstLaunchKey, 1);
         seed?.Invoke(store);
         rt.GetSystem<InputSystem>().Source = input;
-        AnalyticsService.Services = new AnalyticsService.ServiceSet { AnalyticsClient = analytics };
+        Analytics.Services = new Analytics.ServiceSet { AnalyticsClient = analytics };
         GameController.ReviewClientFactory = () => review;
         HamsterLayers.EnsureDefined();
 
@@ -127,7 +127,7 @@ internal sealed class FlowFixture : IDisposable
         mainRoots.Add("GameController");
         new GameObject("LevelController").AddComponent<LevelController>().Configure(this);
         new GameObject("Vibro_Controller").AddComponent<Vibro_Controller>();
-        new GameObject("Analytics").AddComponent<AnalyticsService>();
+        new GameObject("Analytics").AddComponent<Analytics>();
         new GameObject("UIController").AddComponent<Wobble.Game.UI.UIController>();
 
         var cameraGame = new GameObject("Camera Game").AddComponent<Camera>();
@@ -199,7 +199,7 @@ internal sealed class FlowFixture : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        AnalyticsService.Services = new AnalyticsService.ServiceSet();
+        Analytics.Services = new Analytics.ServiceSet();
         GameController.ReviewClientFactory = null;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 
 namespace Wobble.Tests.Game.Flow;

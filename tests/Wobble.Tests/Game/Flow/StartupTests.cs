@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wobble.Engine.Storage;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 
 namespace Wobble.Tests.Game.Flow;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rig;
-using Wobble.Game.LevelElements;
+using Wobble.Game.LevelElements.Basics;
+using Wobble.Game.LevelElements.Coins;
 using Wobble.Tests.Game.Flow;
 
 namespace Wobble.Tests.Game.LevelElements;

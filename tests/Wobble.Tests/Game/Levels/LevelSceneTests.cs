@@ -5,8 +5,7 @@ using Wobble.Engine.Rig;
 using Wobble.Engine.Scenes;
 using Wobble.Engine.Storage;
 using Wobble.Game.Hamster;
-using Wobble.Game.LevelElements;
-using Wobble.Game.Levels;
+using Wobble.Game.LevelElements.Basics;
 
 namespace Wobble.Tests.Game.Levels;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
 using Wobble.Engine.Physics;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 using Wobble.Tests.Game.Levels;
 

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.UI;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 using Wobble.Game.UI;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rig;
-using Wobble.Game.Game;
+using Wobble.Game.Flow;
 
 namespace Wobble.Tests.Game.UI;
 

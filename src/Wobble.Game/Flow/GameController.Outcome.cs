@@ -1,0 +1,199 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Storage;
+using Wobble.Engine.Tweens;
+using Wobble.Game.Hamster;
+using Wobble.Game.Services;
+
+namespace Wobble.Game.Flow;
+
+public sealed partial class GameController
+{
+    /// <summary>The point whose position marks the hamster on screen: its third child, else itself.</summary>
+    private static Transform ScreenPoint(HamsterController h) => h.Transform.ChildCount > 2 ? h.Transform.GetChild(2) : h.Transform;
+
+    /// <summary>A collected coin; the store follows at the next checkpoint.</summary>
+    public void AddCoins(int c)
+    {
+        CoinsLocal += c;
+        UI?.UpdateLocalScore(CoinsLocal);
+    }
+
+    /// <summary>The level's goal was reached: report the timings before the bonus scene runs.</summary>
+    public void PreFinishGame()
+    {
+        restartBtn?.SetActive(false);
+        int t = (int)(Now - levelStartTime - Prefs.GetFloat(FailDurationKey, 0f) + Prefs.GetFloat(PlayDurationKey, 0f));
+        Prefs.DeleteKey(FailDurationKey);
+        Prefs.DeleteKey(PlayDurationKey);
+        var sceneName = levelData?.sceneName ?? "";
+        var a = Analytics.instance;
+        a?.CoinsPerLevel(sceneName, CoinsLocal);
+        a?.LevelCompleteTimeWithRestart(t);
+        a?.LevelCompleteTimeWithRestart(sceneName, t);
+        if (restartCountInLevel == 0)
+        {
+            a?.LevelCompleteTime(t);
+            a?.LevelCompleteTime(sceneName, t);
+        }
+    }
+
+    /// <summary>The level is over: record it, advance the progress and unload it (which loads the next).</summary>
+    /// <param name="focusPoint">Where the view closes; none keeps it open.</param>
+    /// <param name="source">Who finished ("Food", "Gift", "Holo", "Rescue", "SkinUnlocker"); for reading logs only.</param>
+    /// <param name="rewarded">A rewarded video was watched on the way, so no interstitial is asked for.</param>
+    public void FinishGame(Transform? focusPoint = null, string? source = null, bool rewarded = false)
+    {
+        Analytics.instance?.LevelComplete(Level);
+        Analytics.instance?.IncrementSessionLevels();
+
+        Enabled = false;
+        SetTouches(false);
+        Hamster?.SetXY(0f, 0f);
+
+        if (levelData is not null) levelData.isPassed = true;
+        Level += 1;
+        Prefs.DeleteKey(CoinsLocalKey);
+
+        if (LevelProgression is { } progression)
+        {
+            if (progression.GetPercentComplete() != 1f) progression.Iteration += 1;
+            else if (Progression.LevelController.instance is { } catalogue)
+            {
+                catalogue.SetNextProgression();
+                LevelProgression = catalogue.GetCurrentProgression();
+                if (LevelProgression is { isRandomize: true } next)
+                {
+                    next.Iteration = 0;
+                    catalogue.RandomizeProgressionLevels(next);
+                }
+            }
+        }
+
+        Tween.DelayedCall(0.1f, () =>
+        {
+            if (focusPoint.Alive()) UI?.FocusOff(focusPoint!.Position, 0.5f, 1f, true);
+            Tween.DelayedCall(0.1f, () =>
+            {
+                if (rewarded) UnloadLevel();
+                else UnloadLevelWithADS();
+            }).SetTarget(this);
+        }).SetTarget(this);
+    }
+
+    /// <summary>The hamster is lost: a timed sequence closes the view, puts back what killed it and brings a fresh hamster.</summary>
+    /// <param name="delay">Seconds from the loss to the view closing; level elements pass 2, the closing cage 1.</param>
+    public void LoseGame(float delay = 2f)
+    {
+        Enabled = false;
+        SetTouches(false);
+        float lossTime = Now;
+        loseCountInLevel += 1;
+        if (vCamera is not null)
+        {
+            vCamera.Follow = null;
+            vCamera.Enabled = false;
+        }
+        var lastPosition = Hamster is { } h ? ScreenPoint(h).Position : Vector3.Zero;
+        Analytics.instance?.LevelFail(Level);
+
+        At(delay * 0.5f, () => ShowLoseText(lastPosition));
+        At(delay, () => UI?.FocusOff(lastPosition, 0.2f, 1f, true));
+        At(delay + 0.5f, () =>
+        {
+            if (Level >= 2 && loseCountInLevel % 2 == 0) RequestInterstitial(null);
+            Respawn();
+        });
+        At(delay + 1f, () =>
+        {
+            if (Hamster is { } fresh) UI?.FocusOn(fresh.Transform.Position, 0.3f, 1f);
+        });
+        At(delay + 1.5f, () =>
+        {
+            Enabled = true;
+            SetTouches(true);
+            Prefs.SetFloat(FailDurationKey, Prefs.GetFloat(FailDurationKey, 0f) + (Now - lossTime));
+        });
+    }
+
+    // The steps of running loss sequences; they belong to the level in play and end with it.
+    private readonly object lossTimeline = new();
+
+    private void At(float seconds, Action step) => Tween.DelayedCall(seconds, step).SetTarget(lossTimeline);
+
+    /// <summary>
+    /// Drops a loss sequence still running when its level goes: a hazard can catch the hamster
+    /// while a restart or a finish is already unloading, and its respawn would otherwise put back an
+    /// element of the old level, move the checkpoint and give touches back before the next start.
+    /// </summary>
+    private void EndLossSequences()
+    {
+        GameObject.Runtime.GetSystem<TweenSystem>().KillTweensOf(lossTimeline);
+        obstacleToRestore = null;
+        textLose?.GameObject.SetActive(false);
+    }
+
+    private void ShowLoseText(Vector3 lastPosition)
+    {
+        if (textLose is null) return;
+        var t = textLose.Transform;
+        t.LocalScale = Vector3.One;
+        textLose.GameObject.SetActive(true);
+        var cameraPosition = cameraGame?.Transform.Position ?? lastPosition - Vector3.UnitZ;
+        t.Position = (lastPosition + cameraPosition) * 0.5f;
+        if ((lastPosition - cameraPosition).LengthSquared() > 1e-10f) t.LookAt(lastPosition);
+        t.TweenScale(0.5f, 0.5f).SetEase(Ease.OutElastic);
+    }
+
+    /// <summary>Puts back the element that killed the hamster and places a fresh hamster at its point (the origin when none).</summary>
+    private void Respawn()
+    {
+        var p = Vector3.Zero;
+        if (obstacleToRestore is { } obstacle)
+        {
+            obstacle.Restore();
+            p = obstacle.GetRestorePoint();
+            obstacleToRestore = null;
+        }
+        int direction = Hamster?.Direction ?? 1;
+        CheckPoint.Set(p, direction);
+
+        Hamster?.GameObject.SetActive(false);
+        if (hamsterPrefab is null)
+        {
+            Log.Error("respawn: GameController has no hamsterPrefab; set it to the hamster template");
+        }
+        else
+        {
+            var rotation = CheckPoint.direction == -1 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : hamsterPrefab.Transform.Rotation;
+            var copy = GameObject.Instantiate(hamsterPrefab, CheckPoint.position, rotation, tempContainer);
+            var fresh = copy.GetComponent<HamsterController>();
+            if (fresh is null) Log.Error("respawn: hamsterPrefab has no HamsterController; use the hamster template");
+            else
+            {
+                fresh.Direction = CheckPoint.direction;
+                SetActiveHamster(fresh, 0.5f);
+            }
+        }
+        textLose?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Reloads the level at the last checkpoint, keeping the coins stored there.</summary>
+    public void Restart()
+    {
+        Enabled = false;
+        SetTouches(false);
+        restartQuery = true;
+        restartCountInLevel += 1;
+        // The whole attempt goes in: the finish takes every loss second ("Level.FailDuration") off
+        // once, so taking them off here as well would count the losses of earlier attempts twice.
+        Prefs.SetFloat(PlayDurationKey, Prefs.GetFloat(PlayDurationKey, 0f) + (Now - levelStartTime));
+        Analytics.instance?.LevelRestart(Level);
+        if (Hamster.Alive()) UI?.FocusOff(ScreenPoint(Hamster!).Position, 0.3f, 1f, true);
+        Tween.DelayedCall(1.5f, () =>
+        {
+            if (restartCountInLevel % 2 == 1) UnloadLevel();
+            else RequestInterstitial(UnloadLevel);
+        }).SetTarget(this);
+    }
+}

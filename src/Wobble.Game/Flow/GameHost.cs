@@ -1,0 +1,102 @@
+using Wobble.Engine.Content;
+using Wobble.Engine.Core;
+using Wobble.Engine.Scenes;
+using Wobble.Engine.Services;
+using Wobble.Engine.Storage;
+using Wobble.Game.Hamster;
+using Pellwick.Haptic;
+using Wobble.Game.Services;
+
+namespace Wobble.Game.Flow;
+
+/// <summary>
+/// Sets up one runtime of the game for a data directory and a content directory: the store
+/// (<c>prefs.db</c>), the log (<c>wobble.log</c>), the services the main scene's components reach
+/// through their static hooks, and the scene sources. A desktop run, the autoplay bot and tests
+/// all start the game through it; <see cref="OpenMain"/> loads "Main", which loads the first level.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly SqlitePreferences? store;
+    private bool disposed;
+
+    /// <param name="dataDirectory">Where <c>prefs.db</c>, <c>wobble.log</c> and <c>analytics.jsonl</c> live; created when missing.</param>
+    /// <param name="contentDirectory">The content folder; none leaves the scenes to be registered by code.</param>
+    /// <param name="writeLogFile">False keeps the log on stderr only (tests).</param>
+    public GameHost(string dataDirectory, string? contentDirectory, bool writeLogFile = true)
+    {
+        DataDirectory = Path.GetFullPath(dataDirectory);
+        Directory.CreateDirectory(DataDirectory);
+        if (writeLogFile) Log.OpenFile(Path.Combine(DataDirectory, "wobble.log"));
+        LogFileOpen = writeLogFile;
+
+        Runtime = new Runtime();
+        store = new SqlitePreferences(DataDirectory);
+        Prefs.Use(store);
+
+        var clock = new SystemClock();
+        AdNetwork = new LocalAdNetwork();
+        Runtime.AddSystem(AdNetwork);
+        Ads.Network = AdNetwork;
+        AnalyticsPath = Path.Combine(DataDirectory, "analytics.jsonl");
+        Analytics.Services = new Analytics.ServiceSet
+        {
+            AnalyticsClient = new JsonLinesAnalyticsClient(AnalyticsPath, clock),
+            AttributionClient = new LogAttributionClient(),
+            Clock = clock,
+            Settings = ServiceSettings.Load(DataDirectory),
+        };
+        var runtime = Runtime;
+        GameController.ReviewClientFactory = () => new DesktopReviewClient(runtime, clock);
+        HapticManager.Device = new ShakeHapticDevice();
+        HamsterLayers.EnsureDefined();
+
+        if (contentDirectory is not null)
+        {
+            ContentDirectory = Path.GetFullPath(contentDirectory);
+            Content = new ContentSceneSource(ContentDirectory);
+            Runtime.Scenes.AddSource(Content);
+        }
+    }
+
+    public Runtime Runtime { get; }
+    public string DataDirectory { get; }
+    public string? ContentDirectory { get; }
+    public ContentSceneSource? Content { get; }
+    public LocalAdNetwork AdNetwork { get; }
+    public string AnalyticsPath { get; }
+    private bool LogFileOpen { get; }
+
+    /// <summary>Loads "Main" (the game controller then loads the level the store is at).</summary>
+    public void OpenMain() => Runtime.Scenes.LoadScene("Main", LoadSceneMode.Single);
+
+    /// <summary>
+    /// Loads "Main" and has it play the level whose scene is <paramref name="sceneName"/>, outside
+    /// any chapter (as the debug window's pick does); false, with nothing loaded, when no level of
+    /// the catalogue plays that scene.
+    /// </summary>
+    public bool OpenLevel(string sceneName)
+    {
+        OpenMain();
+        // the controller starts on the next frame, so the pick is in place before it loads a level
+        var catalogue = Progression.LevelController.instance;
+        var level = catalogue?.levels.FirstOrDefault(l => l.sceneName == sceneName)
+            ?? (catalogue?.levelDataTutor?.sceneName == sceneName ? catalogue.levelDataTutor : null);
+        if (level is null || GameController.instance is not { } game) return false;
+        game.levelDataDebug = level;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Runtime.Dispose();
+        Analytics.Services = new Analytics.ServiceSet();
+        Ads.Network = null;
+        GameController.ReviewClientFactory = null;
+        store?.Dispose();
+        Prefs.Use(new MemoryPreferences());
+        if (LogFileOpen) Log.CloseFile();
+    }
+}

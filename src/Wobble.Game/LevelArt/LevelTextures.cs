@@ -1,0 +1,162 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Wobble.Engine.Content;
+using Wobble.Engine.Core;
+using Wobble.Engine.Rendering;
+
+namespace Wobble.Game.LevelArt;
+
+/// <summary>
+/// Pictures of the levels and their chapters, named in content as "level_texture:NAME": surface
+/// patterns for course materials and the road-map icons of the unlock steps. Drawn in code from
+/// signed distances (smooth edges at any size), made once per process and shared.
+/// </summary>
+public static class LevelTextures
+{
+    public const string Kind = "level_texture";
+
+    public static readonly IReadOnlyList<string> Names =
+    [
+        "grass_noise", "wood_grain", "finish_checks", "soft_white",
+        "icon_steps", "icon_gap", "icon_plank", "icon_slope", "icon_flag",
+        "icon_chapter_meadow", "icon_chapter_hills", "icon_chapter_random", "icon_prize_cheese",
+        "hamster_fur",
+    ];
+
+    private const int IconSize = 128;
+    private static readonly ConcurrentDictionary<string, Texture> Made = new(StringComparer.Ordinal);
+
+    [AssetKind(Kind)]
+    public static Asset? Resolve(string name)
+    {
+        if (Made.TryGetValue(name, out var t)) return t;
+        var made = Make(name);
+        if (made is null) return null;
+        made.Name = name;
+        made.Apply();
+        return Made.GetOrAdd(name, made);
+    }
+
+    private static Texture? Make(string name) => name switch
+    {
+        "grass_noise" => TextureFactory.Noise(128, 128, 12f, new Color(0.86f, 0.88f, 0.84f), Color.White, 11),
+        "wood_grain" => WoodGrain(),
+        "finish_checks" => TextureFactory.Checks(64, 64, 4, new Color(0.15f, 0.15f, 0.2f), Color.White),
+        "soft_white" => TextureFactory.Gradient(4, 64, Color.White, new Color(0.9f, 0.9f, 0.92f)),
+        "icon_steps" => Icon(p => Layer(Steps(p), LevelMeshes.Grass)),
+        "icon_gap" => Icon(p => Over(Layer(Gap(p), LevelMeshes.Grass), Layer(Box(p, new(0, 38), new(14, 10)), Hex("#ff6b6b")))),
+        "icon_plank" => Icon(p => Over(Layer(Gap(p), LevelMeshes.Grass), Layer(Box(p, new(0, -4), new(34, 6)), LevelMeshes.Wood))),
+        "icon_slope" => Icon(p => Layer(Slope(p), LevelMeshes.Grass)),
+        "icon_flag" => Icon(p => Over(Layer(Box(p, new(-20, 0), new(4, 44)), Hex("#8a6a4a")), Layer(Pennant(p), Hex("#ff5d8f")))),
+        "icon_chapter_meadow" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#7ccf4e")), Layer(FlowerShape(p), Hex("#ff8fc2")))),
+        "icon_chapter_hills" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#8fc7ff")), Layer(Hills(p), LevelMeshes.Grass))),
+        "icon_chapter_random" => Icon(p => Over(Layer(RoundBox(p, new(0, 0), new(40, 40), 12), Hex("#ffd24a")), Layer(DiceDots(p), Hex("#5a4a3a")))),
+        "icon_prize_cheese" => Icon(p => Over(Layer(CheeseWedge(p), LevelMeshes.CheeseYellow), Layer(CheeseHoles(p), LevelMeshes.CheeseHole))),
+        // the default body skin's picture: the same fur the hamster is built with
+        "hamster_fur" => Hamster.HamsterMeshBuilder.FurTexture(),
+        _ => null,
+    };
+
+    // ---- painting ----
+
+    /// <summary>A 128 × 128 icon; <paramref name="pixel"/> gets a point in pixels from the centre, y up.</summary>
+    private static Texture Icon(Func<Vector2, Color> pixel)
+    {
+        var t = new Texture(IconSize, IconSize) { Repeat = false };
+        for (int y = 0; y < IconSize; y++)
+            for (int x = 0; x < IconSize; x++)
+                t.SetPixel(x, y, pixel(new Vector2(x + 0.5f - IconSize / 2f, IconSize / 2f - y - 0.5f)));
+        return t;
+    }
+
+    /// <summary>Fills a shape (negative distance inside) with a colour, one pixel of soft edge, and a darker rim.</summary>
+    private static Color Layer(float d, Color fill)
+    {
+        float a = Math.Clamp(0.5f - d, 0f, 1f);
+        float rim = Math.Clamp(d + 4.5f, 0f, 1f);
+        var c = Color.Lerp(fill, fill * 0.72f, rim);
+        return new Color(c.R, c.G, c.B, a);
+    }
+
+    private static Color Over(Color below, Color above)
+    {
+        float a = above.A + below.A * (1 - above.A);
+        if (a <= 0f) return Color.Clear;
+        return new Color(
+            (above.R * above.A + below.R * below.A * (1 - above.A)) / a,
+            (above.G * above.A + below.G * below.A * (1 - above.A)) / a,
+            (above.B * above.A + below.B * below.A * (1 - above.A)) / a,
+            a);
+    }
+
+    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+    private static float Box(Vector2 p, Vector2 c, Vector2 half)
+    {
+        var d = Vector2.Abs(p - c) - half;
+        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f);
+    }
+
+    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r) => Box(p, c, half - new Vector2(r)) - r;
+
+    private static float Union(float a, float b) => MathF.Min(a, b);
+
+    private static float Steps(Vector2 p) =>
+        Union(RoundBox(p, new(-32, -30), new(18, 14), 4), Union(RoundBox(p, new(0, -18), new(16, 26), 4), RoundBox(p, new(32, -6), new(18, 38), 4)));
+
+    private static float Gap(Vector2 p) => Union(RoundBox(p, new(-36, -28), new(20, 18), 5), RoundBox(p, new(36, -28), new(20, 18), 5));
+
+    private static float Slope(Vector2 p)
+    {
+        // a right triangle rising to the right, on a base
+        float tri = MathF.Max(MathF.Max(-p.Y - 40, p.X - 48), (p.Y - (p.X * 0.75f + 4)) * 0.8f);
+        return Union(tri, RoundBox(p, new(0, -44), new(50, 8), 4));
+    }
+
+    private static float Pennant(Vector2 p)
+    {
+        // a triangle from the pole to the right
+        var q = p - new Vector2(-16, 24);
+        return MathF.Max(MathF.Max(-q.X, MathF.Abs(q.Y) - (18 - q.X * 0.45f)), q.X - 40);
+    }
+
+    private static float FlowerShape(Vector2 p)
+    {
+        float d = Circle(p, Vector2.Zero, 10);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            d = Union(d, Circle(p, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 20f, 12));
+        }
+        return d;
+    }
+
+    private static float Hills(Vector2 p) =>
+        MathF.Max(Union(Circle(p, new(-18, -46), 40), Circle(p, new(26, -52), 36)), Circle(p, Vector2.Zero, 46));
+
+    private static float DiceDots(Vector2 p) =>
+        Union(Circle(p, new(-18, 18), 7), Union(Circle(p, Vector2.Zero, 7), Circle(p, new(18, -18), 7)));
+
+    private static float CheeseWedge(Vector2 p)
+    {
+        float tri = MathF.Max(MathF.Max(-p.Y - 30, -p.X - 44), (p.Y - (-p.X * 0.62f + 8)) * 0.85f);
+        return tri - 3;
+    }
+
+    private static float CheeseHoles(Vector2 p) =>
+        Union(Circle(p, new(-22, -8), 9), Union(Circle(p, new(4, -16), 6), Circle(p, new(-30, 14), 5)));
+
+    private static Texture WoodGrain()
+    {
+        var t = new Texture(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float f = 0.5f + 0.5f * MathF.Sin((y + 3f * MathF.Sin(x * MathF.PI * 2f / 64f)) * MathF.PI * 2f / 8f);
+                t.SetPixel(x, y, Color.Lerp(Color.White, new Color(0.86f, 0.82f, 0.78f), f));
+            }
+        return t;
+    }
+
+    private static Color Hex(string hex) => LevelMeshes.Hex(hex);
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Wobble.Engine.Content;
+using Wobble.Engine.Core;
+using Wobble.Engine.Physics;
+using Wobble.Engine.Tweens;
+using Wobble.Game.Flow;
+
+namespace Wobble.Game.LevelElements.Basics;
+
+/// <summary>Ends the hamster's life when its first spine segment falls in; respawns it at <see cref="checkPoint"/>.</summary>
+public sealed class DeathZone : Behaviour, IRestorable
+{
+    public Transform? checkPoint;
+    /// <summary>Seconds between the spine entering and the loss being declared.</summary>
+    public float delay = 1f;
+    public AuthoredEvent OnRestore = new();
+    public bool proceeded;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (proceeded || !other.CompareTag("BodyPart") || other.Name != "Spine_1") return;
+        proceeded = true;
+        Tween.DelayedCall(delay, Declare).SetTarget(this);
+    }
+
+    private void Declare()
+    {
+        if (GameController.instance is not { } gc) return;
+        gc.obstacleToRestore = this;
+        gc.LoseGame(2f);
+    }
+
+    public void Restore()
+    {
+        proceeded = false;
+        OnRestore.Invoke();
+    }
+
+    public Vector3 GetRestorePoint() => checkPoint!.Position;
+}

@@ -1,0 +1,178 @@
+using Wobble.Engine.Core;
+using Wobble.Engine.Services;
+using Wobble.Engine.Storage;
+using Wobble.Game.Services;
+
+namespace Wobble.Tests.Game.Services;
+
+public class AnalyticsTests : IDisposable
+{
+    private sealed class FixedClock : IClock
+    {
+        public DateTime Now { get; set; } = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
+    }
+
+    private sealed class Recorder : IAnalyticsClient
+    {
+        public readonly List<(string Name, string Key, string Value)> Events = new();
+        public void Start(AnalyticsClientOptions options, string apiKey) { }
+        public void LogEvent(string name, IReadOnlyDictionary<string, string> parameters)
+        {
+            foreach (var (k, v) in parameters) Events.Add((name, k, v));
+        }
+    }
+
+    private readonly Runtime rt = new();
+    private readonly FixedClock clock = new();
+    private readonly Recorder client = new();
+    private readonly Analytics analytics;
+
+    public AnalyticsTests()
+    {
+        Prefs.Use(new MemoryPreferences());
+        Analytics.Services = new Analytics.ServiceSet { AnalyticsClient = client, Clock = clock };
+        analytics = new GameObject("Analytics").AddComponent<Analytics>();
+        rt.Step(1 / 60f);
+    }
+
+    public void Dispose()
+    {
+        Analytics.Services = new Analytics.ServiceSet();
+        rt.Dispose();
+    }
+
+    [Fact]
+    public void FirstStartOnlyStoresTheDateAndTheReportRunsFiveSecondsAfterStart()
+    {
+        Assert.False(Prefs.HasKey("Analytic.SessionDate"));
+        rt.Advance(4.9f);
+        Assert.False(Prefs.HasKey("Analytic.SessionDate"));
+        rt.Advance(0.2f);
+        Assert.True(Prefs.HasKey("Analytic.SessionDate"));
+        Assert.False(Prefs.HasKey("Day"));
+        Assert.Empty(client.Events);
+    }
+
+    [Theory]
+    [InlineData(23, false)]
+    [InlineData(25, true)]
+    public void ReportIsDueOnlyAfterMoreThanADay(int hoursAgo, bool due)
+    {
+        var stamp = DateText.Encode(clock.Now.AddHours(-hoursAgo));
+        Prefs.SetString("Analytic.SessionDate", stamp);
+        Prefs.SetInt("Day", 4);
+        Prefs.SetInt("levelsPerDay", 3);
+        analytics.SendSessionAnalyticsValues();
+        if (due)
+        {
+            Assert.Equal(5, Prefs.GetInt("Day", 0));
+            Assert.False(Prefs.HasKey("levelsPerDay"));
+            Assert.Equal(DateText.Encode(clock.Now), Prefs.GetString("Analytic.SessionDate", ""));
+            Assert.Contains(("Session", "Levels_Per_Day_4", "3"), client.Events);
+        }
+        else
+        {
+            Assert.Equal(4, Prefs.GetInt("Day", 0));
+            Assert.Equal(stamp, Prefs.GetString("Analytic.SessionDate", ""));
+            Assert.Empty(client.Events);
+        }
+    }
+
+    [Theory]
+    [InlineData(11, new[] { "Session/Levels_Per_Any_Day/5", "Session/Levels_Per_Day_11/5" })]
+    [InlineData(31, new[] { "Session/Levels_Per_Any_Day/5" })]
+    [InlineData(3, new[] { "Session/Levels_Per_Any_Day/5", "Session/Levels_Per_Day_3/5", "Skins_Unlocked_per_Day/Day_3/2" })]
+    public void ReportSendsOnlyTheDaysItCovers(int day, string[] expected)
+    {
+        Prefs.SetString("Analytic.SessionDate", DateText.Encode(clock.Now.AddDays(-2)));
+        Prefs.SetInt("Day", day);
+        Prefs.SetInt("skinsUnlockPerDay", 2);
+        Prefs.SetInt("levelsPerDay", 5);
+        analytics.SendSessionAnalyticsValues();
+        Assert.Equal(expected, client.Events.Select(e => $"{e.Name}/{e.Key}/{e.Value}"));
+        Assert.False(Prefs.HasKey("skinsUnlockPerDay"));
+        Assert.Equal(day + 1, Prefs.GetInt("Day", 0));
+    }
+
+    [Fact]
+    public void ConditionsOfSingleEvents()
+    {
+        analytics.LevelStartUnique(7);
+        analytics.LevelStartUnique(7);
+        analytics.LevelCompleteTime(300);
+        analytics.LevelCompleteTime(301);
+        analytics.LevelCompleteTimeWithRestart("Level_02", 12);
+        analytics.ButtonRWTabCloth(Analytics.RWButtonAction.clicked);
+        analytics.ButtonSkinClicked(true);
+        Assert.Equal(new[]
+        {
+            ("Level_Progression", "Level_Unique_Start", "7"),
+            ("Level_Complete_Time", "Any_Levels", "300"),
+            ("Level_Complete_Time_With_Restarts", "Level_02", "12"),
+            ("RV_Tab_Cloth", "Clicked", "1"),
+            ("Skins_Button", "Clicked_With_Notify", "1"),
+        }, client.Events);
+        Assert.True(Prefs.HasKey("Analytics.UniqueLevel.7"));
+    }
+
+    [Fact]
+    public void A_later_run_on_the_same_day_adds_to_the_stored_counts()
+    {
+        Prefs.SetInt("levelsPerDay", 3);
+        Prefs.SetInt("allClothUnlockPerDay", 2);
+        rt.Dispose(); // the first run ends; the store stays
+        using var second = new Runtime();
+        var again = new GameObject("Analytics").AddComponent<Analytics>();
+        second.Step(1 / 60f);
+        again.IncrementSessionLevels();
+        again.IncrementAllClothUnlock();
+        Assert.Equal(4, Prefs.GetInt("levelsPerDay", 0));
+        Assert.Equal(3, Prefs.GetInt("allClothUnlockPerDay", 0));
+    }
+
+    [Fact]
+    public void CountersWriteThroughAndDesktopClientAppendsJsonLines()
+    {
+        analytics.IncrementSessionLevels();
+        analytics.IncrementSessionLevels();
+        Assert.Equal(2, Prefs.GetInt("levelsPerDay", 0));
+
+        var dir = Directory.CreateTempSubdirectory("wobble-analytics-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "analytics.jsonl");
+            var jsonl = new JsonLinesAnalyticsClient(path, clock);
+            jsonl.LogEvent("Level_Progression", new Dictionary<string, string> { ["Level_Start"] = "0" });
+            jsonl.LogEvent("Coins_per_Level", new Dictionary<string, string> { ["Tutorial \"1\""] = "3" });
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith("{\"time\":\"2026-03-01T12:00:00", lines[0]);
+            var back = JsonLinesAnalyticsClient.Read(path);
+            Assert.Equal("Coins_per_Level", back[1].Name);
+            Assert.Equal("3", back[1].Parameters["Tutorial \"1\""]);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("ABCDEFGHIJ0123456789", "abcdefghijKLMNOPQRST12", "ABCDEFGHIJ0123456789", "abcdefghijKLMNOPQRST12")]
+    [InlineData("abcdefghij0123456789", "short", "", "")]
+    public void KeysAreSettingsOfTheStatedForm(string analyticsKey, string attributionKey, string expectedAnalytics, string expectedAttribution)
+    {
+        Log.Quiet = true;
+        try
+        {
+            var env = new Dictionary<string, string> { ["WOBBLE_ANALYTICS_API_KEY"] = analyticsKey, ["WOBBLE_ATTRIBUTION_DEV_KEY"] = attributionKey };
+            var s = ServiceSettings.Load(null, k => env.GetValueOrDefault(k));
+            Assert.Equal(expectedAnalytics, s.AnalyticsApiKey);
+            Assert.Equal(expectedAttribution, s.AttributionDevKey);
+        }
+        finally
+        {
+            Log.Quiet = false;
+        }
+    }
+}
