@@ -1,9 +1,9 @@
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Game.Flow;
+using Wobble.Game.Sandboxes;
 using Wobble.Render;
 using Wobble.Render.Ui;
-using Wobble.Game.Sandboxes;
 
 namespace Wobble.Desktop.Window;
 
@@ -37,8 +37,8 @@ public static class GameSession
     /// </summary>
     public static void Open(GameHost host, string scene)
     {
-        if (scene == "Main") host.OpenMain();
-        else if (Sandboxes.Names.Contains(scene) || !host.Runtime.Scenes.HasScene("Main") || !host.OpenLevel(scene))
+        if (scene == SceneNames.Main) host.OpenMain();
+        else if (Sandboxes.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene))
             host.Runtime.Scenes.LoadScene(scene);
     }
 
@@ -50,6 +50,6 @@ public static class GameSession
             if (!runtime.Scenes.HasScene(asked)) throw new UsageException($"no scene named '{asked}'; check --scene (sandboxes: {string.Join(", ", Sandboxes.Names)})");
             return asked;
         }
-        return runtime.Scenes.HasScene("Main") ? "Main" : FallbackScene;
+        return runtime.Scenes.HasScene(SceneNames.Main) ? SceneNames.Main : FallbackScene;
     }
 }

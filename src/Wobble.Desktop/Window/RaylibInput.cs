@@ -11,12 +11,14 @@ namespace Wobble.Desktop.Window;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    private static readonly (KeyboardKey Key, string Name)[] KeyNames =
+    /// <summary>Every keyboard key the game reads, by its name in <see cref="InputKeys"/>.</summary>
+    internal static readonly (KeyboardKey Key, string Name)[] KeyNames =
     {
-        (KeyboardKey.Space, "Space"), (KeyboardKey.Escape, "Escape"), (KeyboardKey.F11, "F11"), (KeyboardKey.R, "R"),
-        (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"),
-        (KeyboardKey.W, "W"), (KeyboardKey.A, "A"), (KeyboardKey.S, "S"), (KeyboardKey.D, "D"),
-        (KeyboardKey.Enter, "Enter"), (KeyboardKey.F1, "F1"), (KeyboardKey.Tab, "Tab"),
+        (KeyboardKey.Space, InputKeys.Space), (KeyboardKey.Escape, InputKeys.Escape), (KeyboardKey.Enter, InputKeys.Enter),
+        (KeyboardKey.Backspace, InputKeys.Backspace), (KeyboardKey.Tab, InputKeys.Tab),
+        (KeyboardKey.F1, InputKeys.F1), (KeyboardKey.F11, InputKeys.F11), (KeyboardKey.R, InputKeys.R),
+        (KeyboardKey.Left, InputKeys.Left), (KeyboardKey.Right, InputKeys.Right), (KeyboardKey.Up, InputKeys.Up), (KeyboardKey.Down, InputKeys.Down),
+        (KeyboardKey.W, InputKeys.W), (KeyboardKey.A, InputKeys.A), (KeyboardKey.S, InputKeys.S), (KeyboardKey.D, InputKeys.D),
     };
 
     /// <summary>Gamepad stick deflection below this is treated as rest.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Storage;
+using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 using Wobble.Game.Skins;
 
@@ -47,8 +48,8 @@ public sealed partial class GameController
 
     private void ApplyBodyAndCloth(Renderer rend)
     {
-        var bodyId = Prefs.GetString("Skin.Body", "");
-        var clothId = Prefs.GetString("Skin.Cloth", "");
+        var bodyId = Prefs.GetString(StoreKeys.SkinBody, "");
+        var clothId = Prefs.GetString(StoreKeys.SkinCloth, "");
         if (skinDataBase is not null)
         {
             var body = skinDataBase.skinBodies.FirstOrDefault(s => s.skinId == bodyId);
@@ -63,7 +64,7 @@ public sealed partial class GameController
         }
     }
 
-    private static string CategoryKey(AccessoryType type) => "Skin.Accessory." + type;
+    private static string CategoryKey(AccessoryType type) => StoreKeys.SkinAccessory(type.ToString());
 
     /// <summary>Rebinds the destination's bones to the source's bones of the same names; a missing name leaves an empty slot.</summary>
     public static void UpdateSkinnedMeshBones(SkinnedMeshRenderer skinSource, SkinnedMeshRenderer skinDestination)
@@ -99,9 +100,9 @@ public sealed partial class GameController
     public static void AttachAccessoryToHamter(Transform hamster, Accessory accessory)
     {
         Transform? bone;
-        if (accessory.attachBoneName == "Face")
+        if (accessory.attachBoneName == SceneNames.Face)
         {
-            var head = hamster.Find("Head");
+            var head = hamster.Find(SceneNames.Head);
             bone = head is { ChildCount: > 0 } && head.GetChild(0).ChildCount > 0 ? head.GetChild(0).GetChild(0) : null;
         }
         else bone = hamster.Find(accessory.attachBoneName);

@@ -122,7 +122,7 @@ public sealed partial class GameController
         if (vCamera is not null)
         {
             vCamera.Enabled = true;
-            vCamera.Follow = hamsterActive.Transform.Find("Head");
+            vCamera.Follow = hamsterActive.Transform.Find(SceneNames.Head);
         }
 
         float target = hamsterActive.Direction switch { 1 => 0.4f, -1 => 0.6f, _ => 0.5f };

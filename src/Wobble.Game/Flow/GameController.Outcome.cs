@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
 using Wobble.Engine.Tweens;
+using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 using Wobble.Game.Services;
 
@@ -23,9 +24,9 @@ public sealed partial class GameController
     public void PreFinishGame()
     {
         restartBtn?.SetActive(false);
-        int t = (int)(Now - levelStartTime - Prefs.GetFloat(FailDurationKey, 0f) + Prefs.GetFloat(PlayDurationKey, 0f));
-        Prefs.DeleteKey(FailDurationKey);
-        Prefs.DeleteKey(PlayDurationKey);
+        int t = (int)(Now - levelStartTime - Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + Prefs.GetFloat(StoreKeys.LevelPlayDuration, 0f));
+        Prefs.DeleteKey(StoreKeys.LevelFailDuration);
+        Prefs.DeleteKey(StoreKeys.LevelPlayDuration);
         var sceneName = levelData?.sceneName ?? "";
         var a = Analytics.instance;
         a?.CoinsPerLevel(sceneName, CoinsLocal);
@@ -53,7 +54,7 @@ public sealed partial class GameController
 
         if (levelData is not null) levelData.isPassed = true;
         Level += 1;
-        Prefs.DeleteKey(CoinsLocalKey);
+        Prefs.DeleteKey(StoreKeys.CoinsLocal);
 
         if (LevelProgression is { } progression)
         {
@@ -112,7 +113,7 @@ public sealed partial class GameController
         {
             Enabled = true;
             SetTouches(true);
-            Prefs.SetFloat(FailDurationKey, Prefs.GetFloat(FailDurationKey, 0f) + (Now - lossTime));
+            Prefs.SetFloat(StoreKeys.LevelFailDuration, Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + (Now - lossTime));
         });
     }
 
@@ -187,7 +188,7 @@ public sealed partial class GameController
         restartCountInLevel += 1;
         // The whole attempt goes in: the finish takes every loss second ("Level.FailDuration") off
         // once, so taking them off here as well would count the losses of earlier attempts twice.
-        Prefs.SetFloat(PlayDurationKey, Prefs.GetFloat(PlayDurationKey, 0f) + (Now - levelStartTime));
+        Prefs.SetFloat(StoreKeys.LevelPlayDuration, Prefs.GetFloat(StoreKeys.LevelPlayDuration, 0f) + (Now - levelStartTime));
         Analytics.instance?.LevelRestart(Level);
         if (Hamster.Alive()) UI?.FocusOff(ScreenPoint(Hamster!).Position, 0.3f, 1f, true);
         Tween.DelayedCall(1.5f, () =>

@@ -1,8 +1,8 @@
+using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Rig;
 using Wobble.Engine.Services;
-using System.Numerics;
 
 namespace Wobble.Game.Flow;
 
@@ -57,7 +57,7 @@ public sealed partial class GameController
     /// <summary>Switches the level light's shadows off when the rate has fallen to 35 or below.</summary>
     public void DecreaseQuality(int fps)
     {
-        var enviro = sceneRefs.sceneRootObjects.FirstOrDefault(r => r.Name == "Enviro");
+        var enviro = sceneRefs.sceneRootObjects.FirstOrDefault(r => r.Name == SceneNames.Enviro);
         if (enviro is null || fps > 35) return;
         var light = enviro.GetComponentInChildren<Light>(true);
         if (light is not null) light.Shadows = LightShadows.None;

@@ -11,11 +11,12 @@ using Wobble.Engine.Services;
 using Wobble.Engine.Storage;
 using Wobble.Engine.Tweens;
 using Wobble.Engine.UI;
+using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 using Wobble.Game.Progression;
+using Wobble.Game.Services;
 using Wobble.Game.Skins;
 using Wobble.Game.UI;
-using Wobble.Game.Services;
 
 namespace Wobble.Game.Flow;
 
@@ -35,12 +36,6 @@ public sealed partial class GameController : Behaviour
 
     /// <summary>Makes the review client for <see cref="RewiewRequest"/>; installed by the host (one per runtime thread).</summary>
     [ThreadStatic] public static Func<IReviewClient>? ReviewClientFactory;
-
-    public const string FirstLaunchKey = "Game.FirstLaunch.3";
-    public const string CoinsLocalKey = "Coins.Local";
-    public const string FailDurationKey = "Level.FailDuration";
-    public const string PlayDurationKey = "Level.PlayDuration";
-    public const string NotificationGlobalKey = "Notification.Global";
 
     // ---- authored references ----
     public EventSystem? eventSystemUI;
@@ -98,15 +93,15 @@ public sealed partial class GameController : Behaviour
     /// <summary>Levels finished so far; 0 means the tutorial is next. Read from the store on every access.</summary>
     public int Level
     {
-        get => Prefs.GetInt("Level", 0);
-        set => Prefs.SetInt("Level", value);
+        get => Prefs.GetInt(StoreKeys.Level, 0);
+        set => Prefs.SetInt(StoreKeys.Level, value);
     }
 
     /// <summary>The coin balance, read from the store on every access.</summary>
     public int Coins
     {
-        get => Prefs.GetInt("Coins", 0);
-        set => Prefs.SetInt("Coins", value);
+        get => Prefs.GetInt(StoreKeys.Coins, 0);
+        set => Prefs.SetInt(StoreKeys.Coins, value);
     }
 
     private SceneManager Scenes => GameObject.Runtime.Scenes;
@@ -132,11 +127,11 @@ public sealed partial class GameController : Behaviour
     /// <summary>Wipes a store that was not yet seeded for this data generation, then seeds it.</summary>
     public void FirstLaunchWipe()
     {
-        if (Prefs.HasKey(FirstLaunchKey)) return;
+        if (Prefs.HasKey(StoreKeys.FirstLaunch)) return;
         Prefs.DeleteAll();
-        Prefs.SetInt(FirstLaunchKey, 1);
+        Prefs.SetInt(StoreKeys.FirstLaunch, 1);
         var firstBody = skinDataBase?.skinBodies.FirstOrDefault();
-        if (firstBody is not null) Prefs.SetString("Skin.Body", firstBody.skinId);
+        if (firstBody is not null) Prefs.SetString(StoreKeys.SkinBody, firstBody.skinId);
         else Log.Error("first launch: the skin database has no body skin, so no body is worn; add one to skinBodies");
     }
 
@@ -148,8 +143,8 @@ public sealed partial class GameController : Behaviour
         if (skinRendDestination is not null) boneArrayInitial = skinRendDestination.Bones.ToArray();
         if (vCamera is not null) cameraRotationInit = vCamera.Transform.LocalEulerAngles;
         CheckPoint = new Checkpoint();
-        CheckPoint.OnSet.Add(() => Prefs.SetInt(CoinsLocalKey, CoinsLocal));
-        Prefs.DeleteKey(CoinsLocalKey);
+        CheckPoint.OnSet.Add(() => Prefs.SetInt(StoreKeys.CoinsLocal, CoinsLocal));
+        Prefs.DeleteKey(StoreKeys.CoinsLocal);
         InitGame();
     }
 
@@ -204,34 +199,34 @@ public sealed partial class GameController : Behaviour
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.Name is "Main" or SkinSceneName) return;
+        if (scene.Name is SceneNames.Main or SceneNames.SkinScene) return;
         WireLevel(scene);
     }
 
     private void OnSceneUnloaded(Scene scene)
     {
-        if (scene.Name != "Main") InitGame();
+        if (scene.Name != SceneNames.Main) InitGame();
     }
 
     private void WireLevel(Scene scene)
     {
         timerLevelBar = 0f;
-        CoinsLocal = Prefs.GetInt(CoinsLocalKey, 0);
+        CoinsLocal = Prefs.GetInt(StoreKeys.CoinsLocal, 0);
 
         // wardrobe badge: the next coin unlock of the Cloth or the Accessory tab is affordable
         if (skinDataBase is { } db)
         {
-            int c = Prefs.GetInt("Skin.PriceIndex.Cloth", 0);
-            int a = Prefs.GetInt("Skin.PriceIndex.Accessory", 0);
+            int c = Prefs.GetInt(StoreKeys.SkinPriceIndex("Cloth"), 0);
+            int a = Prefs.GetInt(StoreKeys.SkinPriceIndex("Accessory"), 0);
             int coins = Coins;
             if ((c >= 0 && c < db.priceListClothes.Count && coins >= db.priceListClothes[c]) ||
                 (a >= 0 && a < db.priceListAccessories.Count && coins >= db.priceListAccessories[a]))
-                Prefs.SetInt(NotificationGlobalKey, 0);
+                Prefs.SetInt(StoreKeys.NotificationGlobal, 0);
         }
 
         if (skinRendDestination is not null) skinRendDestination.Bones = boneArrayInitial.ToArray();
 
-        var hamster = GameObject.Find("Hamster 0")?.GetComponent<HamsterController>()
+        var hamster = GameObject.Find(SceneNames.Hamster)?.GetComponent<HamsterController>()
             ?? throw new InvalidOperationException($"level scene '{scene.Name}' has no active object 'Hamster 0' with a HamsterController; add the hamster template as 'Hamster 0'");
         SetActiveHamster(hamster, 0f);
 
@@ -239,9 +234,9 @@ public sealed partial class GameController : Behaviour
         sceneRefs = new SceneReferences
         {
             sceneRootObjects = roots,
-            progressPath = roots.FirstOrDefault(r => r.Name == "Path Progress")?.GetComponent<BezierPath>()
+            progressPath = roots.FirstOrDefault(r => r.Name == SceneNames.PathProgress)?.GetComponent<BezierPath>()
                 ?? throw new InvalidOperationException($"level scene '{scene.Name}' has no root object 'Path Progress' with a BezierPath; add the level's path"),
-            txtLevel = roots.FirstOrDefault(r => r.Name == "Level Text")?.GetComponent<TextMesh>()
+            txtLevel = roots.FirstOrDefault(r => r.Name == SceneNames.LevelText)?.GetComponent<TextMesh>()
                 ?? throw new InvalidOperationException($"level scene '{scene.Name}' has no root object 'Level Text' with a TextMesh; add the level number text"),
         };
         sceneRefs.txtLevel.Text = Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -301,7 +296,7 @@ public sealed partial class GameController : Behaviour
         yield return new WaitForSeconds(0.5f);
         if (Hamster is { } h && h.Transform.ChildCount > 2) UI?.FocusOn(h.Transform.GetChild(2).Position, 0.3f, 1f);
         yield return new WaitForSeconds(0.5f);
-        UI?.ToMain(Prefs.HasKey(NotificationGlobalKey));
+        UI?.ToMain(Prefs.HasKey(StoreKeys.NotificationGlobal));
         UI?.UpdateLocalScore(CoinsLocal);
         yield return new WaitForSeconds(1.4f);
         if (progression is not null && progressUI is not null)
@@ -342,21 +337,19 @@ public sealed partial class GameController : Behaviour
     }
 
     /// <summary>Opens the wardrobe, which replaces every scene.</summary>
-    /// <summary>The wardrobe's scene, which replaces "Main" while it is open.</summary>
-    public const string SkinSceneName = "Skin_Scene";
 
     public void LoadSkinScene()
     {
         // without a wardrobe to open, stay in the level: dropping the handlers first would leave
         // the game unable to load its next level
-        if (!Scenes.HasScene(SkinSceneName))
+        if (!Scenes.HasScene(SceneNames.SkinScene))
         {
-            Log.Error($"the wardrobe scene '{SkinSceneName}' is not in the content; the button does nothing until it is");
+            Log.Error($"the wardrobe scene '{SceneNames.SkinScene}' is not in the content; the button does nothing until it is");
             return;
         }
         UnregisterHandlers();
-        bool withNotify = Prefs.HasKey(NotificationGlobalKey);
-        Scenes.LoadScene(SkinSceneName, LoadSceneMode.Single);
+        bool withNotify = Prefs.HasKey(StoreKeys.NotificationGlobal);
+        Scenes.LoadScene(SceneNames.SkinScene, LoadSceneMode.Single);
         Analytics.instance?.ButtonSkinClicked(withNotify);
     }
 
@@ -380,12 +373,12 @@ public sealed partial class GameController : Behaviour
         Restart();
     }
 
-    /// <summary>Appends a skin granted outside the wardrobe to "Skin.NewUnlocks".</summary>
+    /// <summary>Appends a skin granted outside the wardrobe to StoreKeys.SkinNewUnlocks.</summary>
     public void AddSkinToUIUnlockList_Notify(string skinId)
     {
-        var list = Prefs.GetStringArray("Skin.NewUnlocks").ToList();
+        var list = Prefs.GetStringArray(StoreKeys.SkinNewUnlocks).ToList();
         list.Add(skinId);
-        Prefs.SetStringArray("Skin.NewUnlocks", list.ToArray());
+        Prefs.SetStringArray(StoreKeys.SkinNewUnlocks, list.ToArray());
     }
 
     /// <summary>An interstitial request: through the ad service when there is one, else the continuation runs now.</summary>

@@ -1,10 +1,10 @@
+using Pellwick.Haptic;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Scenes;
 using Wobble.Engine.Services;
 using Wobble.Engine.Storage;
 using Wobble.Game.Hamster;
-using Pellwick.Haptic;
 using Wobble.Game.Services;
 
 namespace Wobble.Game.Flow;
@@ -68,7 +68,7 @@ public sealed class GameHost : IDisposable
     private bool LogFileOpen { get; }
 
     /// <summary>Loads "Main" (the game controller then loads the level the store is at).</summary>
-    public void OpenMain() => Runtime.Scenes.LoadScene("Main", LoadSceneMode.Single);
+    public void OpenMain() => Runtime.Scenes.LoadScene(SceneNames.Main, LoadSceneMode.Single);
 
     /// <summary>
     /// Loads "Main" and has it play the level whose scene is <paramref name="sceneName"/>, outside

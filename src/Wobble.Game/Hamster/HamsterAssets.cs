@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Hamster;
 
@@ -90,16 +91,16 @@ public static class HamsterAssets
     {
         var pose = new Dictionary<string, Matrix4x4>(StringComparer.Ordinal);
         void At(string bone, Vector3 p) => pose[bone] = Matrix4x4.CreateTranslation(p);
-        At("Head", s.HeadPos);
-        At("Spine_1", s.Spine1Pos);
-        At("Spine_2", s.Spine2Pos);
+        At(SceneNames.Head, s.HeadPos);
+        At(SceneNames.Spine1, s.Spine1Pos);
+        At(SceneNames.Spine2, s.Spine2Pos);
         At("Spine_3", s.Spine3Pos);
         At("Leg", s.LegPos);
         At("Arm", s.ArmPos);
         At("HeadPivot", s.HeadPos);
-        pose["Face"] = Matrix4x4.CreateFromQuaternion(FaceRotation) * Matrix4x4.CreateTranslation(s.HeadPos);
-        At("L_Ear", EarPosition(s, -1f));
-        At("R_Ear", EarPosition(s, 1f));
+        pose[SceneNames.Face] = Matrix4x4.CreateFromQuaternion(FaceRotation) * Matrix4x4.CreateTranslation(s.HeadPos);
+        At(SceneNames.LeftEar, EarPosition(s, -1f));
+        At(SceneNames.RightEar, EarPosition(s, 1f));
         foreach (var (side, sz) in new[] { ("L", s.LegSide), ("R", -s.LegSide) })
         {
             var z = new Vector3(0, 0, sz);

@@ -73,9 +73,9 @@ public sealed class HamsterController : Behaviour, IControlable
         footRightIK?.InitLocalDirection(direction);
 
         var headPivot = rBodyHead is { } head && head.Transform.ChildCount > 0 ? head.Transform.GetChild(0) : null;
-        Face = headPivot?.Find("Face");
-        Ear_L = headPivot?.Find("L_Ear");
-        Ear_R = headPivot?.Find("R_Ear");
+        Face = headPivot?.Find(SceneNames.Face);
+        Ear_L = headPivot?.Find(SceneNames.LeftEar);
+        Ear_R = headPivot?.Find(SceneNames.RightEar);
         if (Ear_L is not null) StartCoroutine(IE_Ear(Ear_L, new Vector3(0f, 30f, -30f)));
         if (Ear_R is not null) StartCoroutine(IE_Ear(Ear_R, new Vector3(0f, -30f, -30f)));
         if (Face is not null) StartCoroutine(IE_Face());
@@ -296,7 +296,7 @@ public sealed class HamsterController : Behaviour, IControlable
     /// <summary>The six bodies of the ragdoll (head, leg, arm, three spine segments), as wired.</summary>
     public Rigidbody?[] Bodies => bodies ??= new[] { rBodyHead, rBodyLeg, rBodyArm, rBodySpine1, rBodySpine2, rBodySpine3 };
 
-    public SkinnedMeshRenderer? GetSkinRend() => Transform.Find("Mesh")?.GetComponent<SkinnedMeshRenderer>();
+    public SkinnedMeshRenderer? GetSkinRend() => Transform.Find(SceneNames.Mesh)?.GetComponent<SkinnedMeshRenderer>();
     public Transform? GetHeadTrans() => rBodyHead?.Transform;
     public Vector3 GetHeadPosition() => rBodyHead?.Position ?? Transform.Position;
     public Transform? GetSpine1Trans() => rBodySpine1?.Transform;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Hamster;
 
@@ -49,7 +50,7 @@ public sealed class HamsterMeshBuilder
     public Mesh Build(HamsterShape s)
     {
         var rigid = (string bone) => (Func<Vector3, (Int4, Vector4)>)(_ => (new Int4(Bone(bone), 0, 0, 0), new Vector4(1, 0, 0, 0)));
-        var soft = SoftBody(new[] { "Leg", "Spine_3", "Spine_2", "Spine_1" });
+        var soft = SoftBody(new[] { "Leg", "Spine_3", SceneNames.Spine2, SceneNames.Spine1 });
 
         // body: a rump and a leaning chest, fur on the back fading to a cream belly
         Color BodyColor(Vector3 n, Vector3 p)
@@ -67,7 +68,7 @@ public sealed class HamsterMeshBuilder
             (_, _) => FurSide, rigid("Spine_3"), 8, 10);
 
         // head: round, orange on top, cream muzzle and chin
-        var head = BonePos("Head");
+        var head = BonePos(SceneNames.Head);
         var faceDir = YawPitch(s.FaceYaw, 0f);
         Color HeadColor(Vector3 n, Vector3 p)
         {
@@ -87,30 +88,30 @@ public sealed class HamsterMeshBuilder
             var blushDir = d;
             AddEllipsoid(c, new Vector3(0.22f, 0.19f, 0.22f), Quaternion.Identity,
                 (n, _) => Color.Lerp(Cream, Color.Lerp(Cream, Pink, 0.55f), SmoothStep(0.75f, 0.98f, Vector3.Dot(n, blushDir))),
-                rigid("Face"), 14, 18);
+                rigid(SceneNames.Face), 14, 18);
         }
         // muzzle and nose
         var muzzleDir = YawPitch(s.FaceYaw, -16f);
         var muzzle = head + muzzleDir * (s.HeadRadii.X * 0.78f);
-        AddEllipsoid(muzzle, new Vector3(0.17f, 0.13f, 0.16f), YawQ(s.FaceYaw), (_, _) => Cream, rigid("Face"), 12, 16);
+        AddEllipsoid(muzzle, new Vector3(0.17f, 0.13f, 0.16f), YawQ(s.FaceYaw), (_, _) => Cream, rigid(SceneNames.Face), 12, 16);
         var nose = muzzle + YawPitch(s.FaceYaw, 12f) * 0.16f;
-        AddEllipsoid(nose, new Vector3(0.05f, 0.04f, 0.055f), YawQ(s.FaceYaw), (_, _) => Pink, rigid("Face"), 8, 10);
+        AddEllipsoid(nose, new Vector3(0.05f, 0.04f, 0.055f), YawQ(s.FaceYaw), (_, _) => Pink, rigid(SceneNames.Face), 8, 10);
         // a tiny mouth under the nose
         AddEllipsoid(nose + new Vector3(-0.01f, -0.085f, 0) + faceDir * -0.01f, new Vector3(0.012f, 0.03f, 0.03f), YawQ(s.FaceYaw),
-            (_, _) => new Color(0.45f, 0.18f, 0.16f), rigid("Face"), 6, 8);
+            (_, _) => new Color(0.45f, 0.18f, 0.16f), rigid(SceneNames.Face), 6, 8);
 
         // eyes: glossy black beads with a white catch-light towards the light
         foreach (float side in new[] { -1f, 1f })
         {
             var d = YawPitch(s.FaceYaw + side * s.EyeSpread, 14f);
             var eye = head + d * (s.HeadRadii.X * 0.86f);
-            AddEllipsoid(eye, new Vector3(0.075f, 0.085f, 0.075f), Quaternion.Identity, (_, _) => EyeBlack, rigid("Face"), 10, 12);
+            AddEllipsoid(eye, new Vector3(0.075f, 0.085f, 0.075f), Quaternion.Identity, (_, _) => EyeBlack, rigid(SceneNames.Face), 10, 12);
             var glint = eye + Vector3.Normalize(d * 0.8f + new Vector3(0.1f, 0.55f, -0.35f)) * 0.062f;
-            AddEllipsoid(glint, new Vector3(0.022f), Quaternion.Identity, (_, _) => Color.White, rigid("Face"), 6, 8);
+            AddEllipsoid(glint, new Vector3(0.022f), Quaternion.Identity, (_, _) => Color.White, rigid(SceneNames.Face), 6, 8);
         }
 
         // ears: round discs, pink inside
-        foreach (var (bone, side) in new[] { ("L_Ear", 1f), ("R_Ear", -1f) })
+        foreach (var (bone, side) in new[] { (SceneNames.LeftEar, 1f), (SceneNames.RightEar, -1f) })
         {
             var basePos = BonePos(bone);
             var outward = Vector3.Normalize(basePos - head);

@@ -4,6 +4,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Rig;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Hamster;
 
@@ -17,7 +18,7 @@ namespace Wobble.Game.Hamster;
 /// </summary>
 public static class HamsterTemplate
 {
-    public const string DefaultName = "Hamster 0";
+    public const string DefaultName = SceneNames.Hamster;
     /// <summary>The content template's name: levels place "template:Hamster".</summary>
     public const string TemplateName = "Hamster";
 
@@ -82,9 +83,9 @@ public static class HamsterTemplate
         hc.maxSpeed = s.MaxSpeed;
         hc.direction = 1;
 
-        var head = Body(root, "Head", s.HeadPos, s.HeadRadius, Vector3.Zero, s.HeadMass, BodyPart.head, s);
-        var spine1 = Body(root, "Spine_1", s.Spine1Pos, s.Spine1Radius, Vector3.Zero, s.Spine1Mass, BodyPart.spine, s);
-        var spine2 = Body(root, "Spine_2", s.Spine2Pos, s.Spine2Radius, Vector3.Zero, s.Spine2Mass, BodyPart.spine, s);
+        var head = Body(root, SceneNames.Head, s.HeadPos, s.HeadRadius, Vector3.Zero, s.HeadMass, BodyPart.head, s);
+        var spine1 = Body(root, SceneNames.Spine1, s.Spine1Pos, s.Spine1Radius, Vector3.Zero, s.Spine1Mass, BodyPart.spine, s);
+        var spine2 = Body(root, SceneNames.Spine2, s.Spine2Pos, s.Spine2Radius, Vector3.Zero, s.Spine2Mass, BodyPart.spine, s);
         var spine3 = Body(root, "Spine_3", s.Spine3Pos, s.Spine3Radius, Vector3.Zero, s.Spine3Mass, BodyPart.spine, s);
         var leg = Body(root, "Leg", s.LegPos, s.LegRadius, s.LegColliderOffset, s.LegMass, BodyPart.leg, s, s.LegSkiLength, s.LegSkiTilt);
         var arm = Body(root, "Arm", s.ArmPos, s.ArmRadius, s.ArmColliderOffset, s.ArmMass, BodyPart.arm, s, s.ArmSkiLength, s.ArmSkiTilt);
@@ -104,12 +105,12 @@ public static class HamsterTemplate
 
         // head rig: Head / HeadPivot / Face (first), L_Ear, R_Ear
         var pivot = Child(head.GameObject, "HeadPivot", s.HeadPos);
-        var face = Child(pivot, "Face", s.HeadPos);
+        var face = Child(pivot, SceneNames.Face, s.HeadPos);
         face.Transform.LocalRotation = HamsterAssets.FaceRotation;
-        Child(pivot, "L_Ear", HamsterAssets.EarPosition(s, -1f));
-        Child(pivot, "R_Ear", HamsterAssets.EarPosition(s, 1f));
+        Child(pivot, SceneNames.LeftEar, HamsterAssets.EarPosition(s, -1f));
+        Child(pivot, SceneNames.RightEar, HamsterAssets.EarPosition(s, 1f));
 
-        var meshObject = new GameObject("Mesh");
+        var meshObject = new GameObject(SceneNames.Mesh);
         meshObject.Transform.SetParent(root.Transform, false);
         var ik = new GameObject("IK");
         ik.Transform.SetParent(root.Transform, false);
@@ -192,7 +193,7 @@ public static class HamsterTemplate
     /// <summary>Names of the bones the skin follows, in the renderer's order.</summary>
     public static readonly string[] BoneNames =
     {
-        "Spine_3", "Spine_2", "Spine_1", "Head", "HeadPivot", "Face", "L_Ear", "R_Ear", "Leg", "Arm",
+        "Spine_3", SceneNames.Spine2, SceneNames.Spine1, SceneNames.Head, "HeadPivot", SceneNames.Face, SceneNames.LeftEar, SceneNames.RightEar, "Leg", "Arm",
         "Hip_L", "Knee_L", "Ankle_L", "Toe_L", "Hip_R", "Knee_R", "Ankle_R", "Toe_R",
         "Shoulder_L", "Elbow_L", "Wrist_L", "Shoulder_R", "Elbow_R", "Wrist_R",
     };

@@ -1,6 +1,7 @@
 using Pellwick.Haptic;
 using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Haptics;
 
@@ -18,7 +19,7 @@ public sealed class Vibro_Controller : Behaviour
     [ThreadStatic] public static Vibro_Controller? instance;
     public bool vibrate;
 
-    private const string Key = "Settings.vibro";
+    private const string Key = StoreKeys.Vibro;
 
     protected override void Awake()
     {

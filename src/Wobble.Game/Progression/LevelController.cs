@@ -1,5 +1,6 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Progression;
 
@@ -18,8 +19,8 @@ public sealed class LevelController : Behaviour
     public LevelData[] levels = Array.Empty<LevelData>();
     public LevelData[] levelsWithRescue = Array.Empty<LevelData>();
 
-    private const string CurrentKey = "Level.Progression.Current";
-    private const string LastKey = "Level.Last";
+    private const string CurrentKey = StoreKeys.ProgressionCurrent;
+    private const string LastKey = StoreKeys.LevelLast;
 
     protected override void Awake() => instance = this;
 

@@ -1,5 +1,6 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Progression;
 
@@ -12,7 +13,7 @@ public sealed class LevelData : Asset
     public float fogEnd = 60f;
     public Color colorFog = new(0.55f, 0.78f, 0.95f);
 
-    private string PassedKey => "Level.Passed." + Name;
+    private string PassedKey => StoreKeys.LevelPassed(Name);
 
     /// <summary>Stored as 1 or 0; only the value 1 reads as passed.</summary>
     public bool isPassed

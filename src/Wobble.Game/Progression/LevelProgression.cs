@@ -1,6 +1,7 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Storage;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Progression;
 
@@ -16,7 +17,7 @@ public sealed class LevelProgression : Asset
     public LevelData[] levels = Array.Empty<LevelData>();
     public UnlockData[] unlockDataArray = Array.Empty<UnlockData>();
 
-    private string IterationKey => "Level.Progression." + Name;
+    private string IterationKey => StoreKeys.ProgressionIteration(Name);
 
     public int Iteration
     {

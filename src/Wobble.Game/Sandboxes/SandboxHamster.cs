@@ -4,6 +4,7 @@ using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Rig;
 using Wobble.Engine.Scenes;
+using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 
 namespace Wobble.Game.Sandboxes;
@@ -59,7 +60,7 @@ public static class SandboxHamster
         camera.FieldOfView = 40f;
         camera.BackgroundColor = new Color(0.62f, 0.83f, 0.98f);
         var follow = cam.AddComponent<FollowCamera>();
-        follow.Follow = hamster.Transform.Find("Head");
+        follow.Follow = hamster.Transform.Find(SceneNames.Head);
         follow.CameraDistance = 9f;
         follow.ScreenX = 0.4f;
         follow.ScreenY = 0.55f;

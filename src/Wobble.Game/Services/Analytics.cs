@@ -2,6 +2,7 @@ using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Services;
 using Wobble.Engine.Storage;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Services;
 
@@ -35,7 +36,6 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
 
     private int levelsPerDay, skinsUnlockPerDay, coinClothUnlockPerDay, coinAccessoryUnlockPerDay, allClothUnlockPerDay, allAccessoryUnlockPerDay;
 
-    private const string SessionDateKey = "Analytic.SessionDate";
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     protected override void Awake()
@@ -59,12 +59,12 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
         s.AnalyticsClient?.Start(new AnalyticsClientOptions(CrashReporting: true, Logging: true, LogLevel: "verbose", Messaging: true), s.Settings.AnalyticsApiKey);
         // the day's counts so far carry on: starting from 0 would overwrite the stored counts of
         // earlier runs on the first increment, and the next report would see only this run
-        levelsPerDay = Prefs.GetInt(nameof(levelsPerDay), 0);
-        skinsUnlockPerDay = Prefs.GetInt(nameof(skinsUnlockPerDay), 0);
-        coinClothUnlockPerDay = Prefs.GetInt(nameof(coinClothUnlockPerDay), 0);
-        coinAccessoryUnlockPerDay = Prefs.GetInt(nameof(coinAccessoryUnlockPerDay), 0);
-        allClothUnlockPerDay = Prefs.GetInt(nameof(allClothUnlockPerDay), 0);
-        allAccessoryUnlockPerDay = Prefs.GetInt(nameof(allAccessoryUnlockPerDay), 0);
+        levelsPerDay = Prefs.GetInt(StoreKeys.LevelsPerDay, 0);
+        skinsUnlockPerDay = Prefs.GetInt(StoreKeys.SkinsUnlockPerDay, 0);
+        coinClothUnlockPerDay = Prefs.GetInt(StoreKeys.CoinClothUnlockPerDay, 0);
+        coinAccessoryUnlockPerDay = Prefs.GetInt(StoreKeys.CoinAccessoryUnlockPerDay, 0);
+        allClothUnlockPerDay = Prefs.GetInt(StoreKeys.AllClothUnlockPerDay, 0);
+        allAccessoryUnlockPerDay = Prefs.GetInt(StoreKeys.AllAccessoryUnlockPerDay, 0);
         Invoke(nameof(SendSessionAnalyticsValues), SendSessionAnalyticsValues, 5f);
     }
 
@@ -83,7 +83,7 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
 
     public void LevelStartUnique(int lvl)
     {
-        var key = "Analytics.UniqueLevel." + Int(lvl);
+        var key = StoreKeys.AnalyticsUniqueLevel(lvl);
         if (Prefs.HasKey(key)) return;
         Prefs.SetInt(key, 0);
         Send("Level_Progression", "Level_Unique_Start", Int(lvl));
@@ -127,12 +127,12 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
     };
 
     // ---- counters ----
-    public void IncrementSessionLevels() => Prefs.SetInt(nameof(levelsPerDay), ++levelsPerDay);
-    public void IncrementSessionSkins() => Prefs.SetInt(nameof(skinsUnlockPerDay), ++skinsUnlockPerDay);
-    public void IncrementCoinClothUnlock() => Prefs.SetInt(nameof(coinClothUnlockPerDay), ++coinClothUnlockPerDay);
-    public void IncrementCoinAccessoryUnlock() => Prefs.SetInt(nameof(coinAccessoryUnlockPerDay), ++coinAccessoryUnlockPerDay);
-    public void IncrementAllClothUnlock() => Prefs.SetInt(nameof(allClothUnlockPerDay), ++allClothUnlockPerDay);
-    public void IncrementAllAccessoryUnlock() => Prefs.SetInt(nameof(allAccessoryUnlockPerDay), ++allAccessoryUnlockPerDay);
+    public void IncrementSessionLevels() => Prefs.SetInt(StoreKeys.LevelsPerDay, ++levelsPerDay);
+    public void IncrementSessionSkins() => Prefs.SetInt(StoreKeys.SkinsUnlockPerDay, ++skinsUnlockPerDay);
+    public void IncrementCoinClothUnlock() => Prefs.SetInt(StoreKeys.CoinClothUnlockPerDay, ++coinClothUnlockPerDay);
+    public void IncrementCoinAccessoryUnlock() => Prefs.SetInt(StoreKeys.CoinAccessoryUnlockPerDay, ++coinAccessoryUnlockPerDay);
+    public void IncrementAllClothUnlock() => Prefs.SetInt(StoreKeys.AllClothUnlockPerDay, ++allClothUnlockPerDay);
+    public void IncrementAllAccessoryUnlock() => Prefs.SetInt(StoreKeys.AllAccessoryUnlockPerDay, ++allAccessoryUnlockPerDay);
 
     /// <summary>Whether more than a day has passed since the time stored under <paramref name="key"/>; stores now when there is none.</summary>
     public bool IsDayChanged(string key)
@@ -152,26 +152,26 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
     /// <summary>The daily report: due once more than 24 hours have passed since the last one.</summary>
     public void SendSessionAnalyticsValues()
     {
-        if (!IsDayChanged(SessionDateKey)) return;
-        int day = Prefs.GetInt("Day", 0);
-        Prefs.SetInt("Day", day + 1);
+        if (!IsDayChanged(StoreKeys.AnalyticsSessionDate)) return;
+        int day = Prefs.GetInt(StoreKeys.Day, 0);
+        Prefs.SetInt(StoreKeys.Day, day + 1);
 
-        levelsPerDay = Prefs.GetInt(nameof(levelsPerDay), 0);
+        levelsPerDay = Prefs.GetInt(StoreKeys.LevelsPerDay, 0);
         if (levelsPerDay > 0)
         {
             SessionLevelsPerAnyDay(levelsPerDay);
             SessionLevelsPerDay(day, levelsPerDay);
         }
         levelsPerDay = 0;
-        skinsUnlockPerDay = Report(nameof(skinsUnlockPerDay), v => SkinsUnlockedPerDay(day, v));
-        coinClothUnlockPerDay = Report(nameof(coinClothUnlockPerDay), v => ClothCoinUnlockedPerDay(day, v));
-        allClothUnlockPerDay = Report(nameof(allClothUnlockPerDay), v => ClothAllUnlockedPerDay(day, v));
-        coinAccessoryUnlockPerDay = Report(nameof(coinAccessoryUnlockPerDay), v => AccessoryCoinUnlockedPerDay(day, v));
-        allAccessoryUnlockPerDay = Report(nameof(allAccessoryUnlockPerDay), v => AccessoryAllUnlockedPerDay(day, v));
+        skinsUnlockPerDay = Report(StoreKeys.SkinsUnlockPerDay, v => SkinsUnlockedPerDay(day, v));
+        coinClothUnlockPerDay = Report(StoreKeys.CoinClothUnlockPerDay, v => ClothCoinUnlockedPerDay(day, v));
+        allClothUnlockPerDay = Report(StoreKeys.AllClothUnlockPerDay, v => ClothAllUnlockedPerDay(day, v));
+        coinAccessoryUnlockPerDay = Report(StoreKeys.CoinAccessoryUnlockPerDay, v => AccessoryCoinUnlockedPerDay(day, v));
+        allAccessoryUnlockPerDay = Report(StoreKeys.AllAccessoryUnlockPerDay, v => AccessoryAllUnlockedPerDay(day, v));
 
-        foreach (var key in new[] { nameof(levelsPerDay), nameof(skinsUnlockPerDay), nameof(coinClothUnlockPerDay), nameof(coinAccessoryUnlockPerDay), nameof(allClothUnlockPerDay), nameof(allAccessoryUnlockPerDay) })
+        foreach (var key in StoreKeys.DailyCounters)
             Prefs.DeleteKey(key);
-        Prefs.SetString(SessionDateKey, DateText.Encode(Services.Clock.Now));
+        Prefs.SetString(StoreKeys.AnalyticsSessionDate, DateText.Encode(Services.Clock.Now));
     }
 
     private static int Report(string key, Action<int> send)

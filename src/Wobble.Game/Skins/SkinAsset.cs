@@ -1,6 +1,7 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Storage;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.Skins;
 
@@ -10,7 +11,7 @@ namespace Wobble.Game.Skins;
 /// </summary>
 public sealed class SkinAsset : Asset
 {
-    public const string SKIN_ID_FORMAT = "Skin_{0}";
+    public const string SKIN_ID_FORMAT = StoreKeys.SkinOwnedFormat;
 
     public string skinId = "";
     /// <summary>The store key of the worn skin of this kind, e.g. "Skin.Body".</summary>
@@ -25,7 +26,7 @@ public sealed class SkinAsset : Asset
 
     private bool? unlocked;
 
-    private string OwnedKey => string.Format(System.Globalization.CultureInfo.InvariantCulture, SKIN_ID_FORMAT, skinId);
+    private string OwnedKey => StoreKeys.SkinOwned(skinId);
 
     /// <summary>Owned when the stored flag is greater than 0.</summary>
     public bool IsUnlocked => unlocked ??= Prefs.GetInt(OwnedKey, 0) > 0;
@@ -41,7 +42,7 @@ public sealed class SkinAsset : Asset
 
     public int SkipCount
     {
-        get => Prefs.GetInt("Skin.SkipCount." + skinId, 0);
-        set => Prefs.SetInt("Skin.SkipCount." + skinId, value);
+        get => Prefs.GetInt(StoreKeys.SkinSkipCount(skinId), 0);
+        set => Prefs.SetInt(StoreKeys.SkinSkipCount(skinId), value);
     }
 }

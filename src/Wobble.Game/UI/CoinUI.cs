@@ -6,6 +6,7 @@ using Wobble.Engine.Scheduling;
 using Wobble.Engine.Storage;
 using Wobble.Engine.Tweens;
 using Wobble.Engine.UI;
+using Wobble.Game.Flow;
 
 namespace Wobble.Game.UI;
 
@@ -33,11 +34,8 @@ public sealed class CoinUI : Behaviour
     private const string CountRoutine = "IE_Count";
     private const string PulseRoutine = "IE_Pulse";
 
-    /// <summary>The store key of the coin balance.</summary>
-    public const string CoinsKey = "Coins";
-
     // the counter opens on the stored balance
-    protected override void Awake() => SetText(Prefs.GetInt(CoinsKey, 0));
+    protected override void Awake() => SetText(Prefs.GetInt(StoreKeys.Coins, 0));
 
     protected override void OnEnable()
     {

@@ -3,9 +3,9 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Input;
 using Wobble.Engine.Storage;
 using Wobble.Engine.UI;
-using Wobble.Game.Services;
 using Wobble.Game.Flow;
 using Wobble.Game.Progression;
+using Wobble.Game.Services;
 
 namespace Wobble.Game.UI;
 
@@ -36,8 +36,6 @@ public sealed class DebugMode : Behaviour
     public Button? btnNextSkin;
     public Button? btnReview;
     public Button? btnClose;
-
-    public const string SkinIndexKey = "Hamster.SkinIndex";
 
     private CanvasGroup? group;
     private string digits = "";
@@ -86,8 +84,8 @@ public sealed class DebugMode : Behaviour
             string digit = d.ToString(CultureInfo.InvariantCulture);
             if (input.KeyWentDown(digit) || input.KeyWentDown("Kp" + digit)) TypeDigit(d);
         }
-        if (input.KeyWentDown("Backspace")) Backspace();
-        if (input.KeyWentDown("Enter")) HideDebugWindow();
+        if (input.KeyWentDown(InputKeys.Backspace)) Backspace();
+        if (input.KeyWentDown(InputKeys.Enter)) HideDebugWindow();
     }
 
     public void ShowDebugWindow()
@@ -153,7 +151,7 @@ public sealed class DebugMode : Behaviour
         if (levelNumber == -1) return;
         opened = false;
         SetVisible(false);
-        Prefs.SetInt(SkinIndexKey, indexSkin);
+        Prefs.SetInt(StoreKeys.HamsterSkinIndex, indexSkin);
 
         // nothing typed yet: just close, there is no level 0 to jump to
         if (levelNumber < 1) return;

@@ -5,9 +5,9 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Input;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Scheduling;
+using Wobble.Engine.Storage;
 using Wobble.Engine.Tweens;
 using Wobble.Engine.UI;
-using Wobble.Engine.Storage;
 using Wobble.Game.Flow;
 using Wobble.Game.Haptics;
 
@@ -50,7 +50,6 @@ public sealed class UIController : Behaviour
     [NonSerialized] public float joystickRadius;
 
     public const string JoystickTutorRoutine = "IE_JoystickTutor";
-    private const string VibroKey = "Settings.vibro";
     private const string ActivateStartZoneCall = "ActivateStartZone";
     /// <summary>Joystick radius in canvas units before the canvas scale.</summary>
     public const float JoystickUnits = StickTuning.RadiusUnits;
@@ -88,7 +87,7 @@ public sealed class UIController : Behaviour
             trigger.OnPointerDownEvent.AddListener(() => GameController.instance?.StartGame());
         }
 
-        if (Prefs.GetInt(VibroKey, 0) == 1)
+        if (Prefs.GetInt(StoreKeys.Vibro, 0) == 1)
         {
             Vibro_Controller.instance?.Vibrate_ON();
             ShowVibro(true);

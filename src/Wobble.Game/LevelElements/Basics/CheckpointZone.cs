@@ -1,6 +1,7 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Game.Flow;
+using Wobble.Game.Hamster;
 
 namespace Wobble.Game.LevelElements.Basics;
 
@@ -13,7 +14,7 @@ public sealed class CheckpointZone : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         // trigger callbacks still reach a disabled behaviour's object; the zone only counts when enabled
-        if (!Enabled || !other.CompareTag("Player")) return;
+        if (!Enabled || !other.CompareTag(HamsterLayers.PlayerTag)) return;
         GameController.instance?.CheckPoint.Set(Transform.Position, direction);
     }
 }

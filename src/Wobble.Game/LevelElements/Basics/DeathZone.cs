@@ -4,6 +4,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Tweens;
 using Wobble.Game.Flow;
+using Wobble.Game.Hamster;
 
 namespace Wobble.Game.LevelElements.Basics;
 
@@ -18,7 +19,7 @@ public sealed class DeathZone : Behaviour, IRestorable
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (proceeded || !other.CompareTag("BodyPart") || other.Name != "Spine_1") return;
+        if (proceeded || !other.CompareTag(HamsterLayers.BodyPartTag) || other.Name != SceneNames.Spine1) return;
         proceeded = true;
         Tween.DelayedCall(delay, Declare).SetTarget(this);
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Wobble.Desktop;
 using Wobble.Desktop.Verbs;
 using Wobble.Engine.Content;
@@ -46,14 +45,8 @@ public class ValidateVerbTests
     [Fact]
     public void TheShippedContentHasNoProblems()
     {
-        var problems = new ContentLibrary(ShippedContent()).CheckAll();
+        var problems = new ContentLibrary(RepoPaths.Content).CheckAll();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    private static string ShippedContent([CallerFilePath] string here = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Wobble.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("cannot find the repository root above " + here);
-    }
 }

@@ -94,7 +94,7 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
 
         // what a later run reads from disk
         using var store = new SqlitePreferences(dataDir);
-        Assert.Equal(1, store.GetInt(GameController.FirstLaunchKey, 0));
+        Assert.Equal(1, store.GetInt(StoreKeys.FirstLaunch, 0));
         Assert.Equal(6, store.GetInt("Level", 0));
         foreach (var level in results) Assert.Equal(1, store.GetInt("Level.Passed." + level.Level, 0));
         var skins = ContentLibrary.Open(ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase");

@@ -11,8 +11,8 @@ using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 using Wobble.Game.Haptics;
 using Wobble.Game.Progression;
-using Wobble.Game.Skins;
 using Wobble.Game.Services;
+using Wobble.Game.Skins;
 
 namespace Wobble.Tests.Game.Flow;
 
@@ -66,7 +66,7 @@ internal sealed class FlowFixture : IDisposable
     public FlowFixture(Action<IPreferences>? seed = null, bool seedFirstLaunch = true)
     {
         Prefs.Use(store);
-        if (seedFirstLaunch) store.SetInt(GameController.FirstLaunchKey, 1);
+        if (seedFirstLaunch) store.SetInt(StoreKeys.FirstLaunch, 1);
         seed?.Invoke(store);
         rt.GetSystem<InputSystem>().Source = input;
         Analytics.Services = new Analytics.ServiceSet { AnalyticsClient = analytics };

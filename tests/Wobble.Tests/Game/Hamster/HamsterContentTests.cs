@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
@@ -26,14 +25,7 @@ public class HamsterContentTests
         [HamsterAssets.Skin] = HamsterAssets.MaterialKind + ":" + HamsterAssets.SkinMaterialName,
     };
 
-    private static string ContentDir([CallerFilePath] string here = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Wobble.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("cannot find the repository root above " + here);
-    }
-
-    private static string TemplatePath => Path.Combine(ContentDir(), "templates", HamsterTemplate.TemplateName + ".json");
+    private static string TemplatePath => Path.Combine(RepoPaths.Content, "templates", HamsterTemplate.TemplateName + ".json");
 
     [Fact]
     public void TheFileIsWhatTheBuilderMakesAndReadsBackTheSame()
@@ -48,7 +40,7 @@ public class HamsterContentTests
             + FirstDifference(code, onDisk));
 
         // a fresh library, not the shared one, so a file just written is the one read
-        var library = new ContentLibrary(ContentDir());
+        var library = new ContentLibrary(RepoPaths.Content);
         Assert.Empty(library.CheckTemplate(HamsterTemplate.TemplateName));
         var read = TemplateExporter.Export(library.GetTemplate(HamsterTemplate.TemplateName, rt), AssetNames, Header);
         Assert.True(read == code, "the template read from content/templates/Hamster.json lost something: " + FirstDifference(code, read));
@@ -82,7 +74,7 @@ public class HamsterContentTests
     public void ALevelPlacesTheTemplateByNameAndGetsAWorkingHamster()
     {
         using var folder = new Wobble.Tests.Engine.Content.ContentFolder()
-            .Write("content.json", File.ReadAllText(Path.Combine(ContentDir(), "content.json")))
+            .Write("content.json", File.ReadAllText(Path.Combine(RepoPaths.Content, "content.json")))
             .Write("templates/Hamster.json", File.ReadAllText(TemplatePath))
             .Write("scenes/Level_Hamster.json", """
                 { "objects": [

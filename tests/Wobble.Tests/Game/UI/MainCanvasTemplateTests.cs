@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.UI;
@@ -11,12 +10,6 @@ namespace Wobble.Tests.Game.UI;
 
 public class MainCanvasTemplateTests
 {
-    private static string ContentDir([CallerFilePath] string here = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Wobble.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("cannot find the repository root above " + here);
-    }
 
     [Fact]
     public void EveryReferenceOfTheCanvasComponentsPointsIntoTheCopy()
@@ -84,7 +77,7 @@ public class MainCanvasTemplateTests
     [Fact]
     public void TheCoinCounterOpensOnTheStoredBalance()
     {
-        using var f = new ScreensFixture(seed: s => s.SetInt(CoinUI.CoinsKey, 57));
+        using var f = new ScreensFixture(seed: s => s.SetInt(StoreKeys.Coins, 57));
         Assert.Equal(57, f.Parts.Coins.Shown);
     }
 
@@ -92,7 +85,7 @@ public class MainCanvasTemplateTests
     public void TheMainSceneWiresTheGameControllerToItsCanvas()
     {
         using var rt = new Runtime();
-        var library = new ContentLibrary(ContentDir());
+        var library = new ContentLibrary(RepoPaths.Content);
         Assert.Empty(library.CheckTemplate(MainCanvasTemplate.TemplateName));
         Assert.Empty(library.CheckScene("Main"));
         library.BuildScene("Main", rt);

@@ -5,6 +5,7 @@ using Wobble.Engine.Rendering;
 using Wobble.Engine.Storage;
 using Wobble.Engine.Tweens;
 using Wobble.Engine.UI;
+using Wobble.Game.Flow;
 using Wobble.Game.Progression;
 using Wobble.Game.UI;
 
@@ -269,7 +270,7 @@ public class DebugModeTests
         debug.Backspace();
         debug.HideDebugWindow();
         Assert.True(debug.opened);
-        Assert.False(Prefs.HasKey(DebugMode.SkinIndexKey));
+        Assert.False(Prefs.HasKey(StoreKeys.HamsterSkinIndex));
     }
 
     [Fact]
@@ -281,7 +282,7 @@ public class DebugModeTests
         debug.OnDropDownValueCHanged(3);
         debug.HideDebugWindow();
         Assert.False(debug.opened);
-        Assert.Equal(3, Prefs.GetInt(DebugMode.SkinIndexKey, -1));
+        Assert.Equal(3, Prefs.GetInt(StoreKeys.HamsterSkinIndex, -1));
         Assert.False(Prefs.HasKey("Level"));
     }
 }
