@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Wobble.Engine.Core;
 
@@ -11,7 +10,7 @@ namespace Wobble.Engine.Rendering;
 /// </summary>
 public static class MeshFactory
 {
-    private static readonly ConcurrentDictionary<string, Mesh> Shared = new(StringComparer.Ordinal);
+    private static readonly AssetCache<Mesh> Shared = new(Make);
 
     /// <summary>Names that <see cref="ByName"/> knows, each a unit-sized shape.</summary>
     public static readonly IReadOnlyList<string> Names = new[]
@@ -24,26 +23,21 @@ public static class MeshFactory
     /// "cone", "torus", "plane", "quad"), or null for an unknown name. The same instance is returned
     /// every time: copy it before changing it.
     /// </summary>
-    public static Mesh? ByName(string name)
+    public static Mesh? ByName(string name) => Shared.Get(name);
+
+    private static Mesh? Make(string name) => name switch
     {
-        if (Shared.TryGetValue(name, out var m)) return m;
-        Mesh? made = name switch
-        {
-            "cube" => Box(Vector3.One),
-            "rounded_box" => RoundedBox(Vector3.One, 0.15f),
-            "sphere" => Sphere(0.5f),
-            "capsule" => Capsule(0.5f, 2f),
-            "cylinder" => Cylinder(0.5f, 2f),
-            "cone" => Cone(0.5f, 1f),
-            "torus" => Torus(0.5f, 0.2f),
-            "plane" => Plane(10f, 10f),
-            "quad" => Quad(1f, 1f),
-            _ => null,
-        };
-        if (made is null) return null;
-        made.Name = name;
-        return Shared.GetOrAdd(name, made);
-    }
+        "cube" => Box(Vector3.One),
+        "rounded_box" => RoundedBox(Vector3.One, 0.15f),
+        "sphere" => Sphere(0.5f),
+        "capsule" => Capsule(0.5f, 2f),
+        "cylinder" => Cylinder(0.5f, 2f),
+        "cone" => Cone(0.5f, 1f),
+        "torus" => Torus(0.5f, 0.2f),
+        "plane" => Plane(10f, 10f),
+        "quad" => Quad(1f, 1f),
+        _ => null,
+    };
 
     /// <summary>A box of <paramref name="size"/> with sharp edges.</summary>
     public static Mesh Box(Vector3 size) => RoundedBox(size, 0f, 1);

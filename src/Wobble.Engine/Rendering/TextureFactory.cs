@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Wobble.Engine.Core;
 
 namespace Wobble.Engine.Rendering;
@@ -6,7 +5,7 @@ namespace Wobble.Engine.Rendering;
 /// <summary>Procedural pictures: gradients, stripes, dots, checks and value noise. Sizes are in pixels.</summary>
 public static class TextureFactory
 {
-    private static readonly ConcurrentDictionary<string, Texture> Shared = new(StringComparer.Ordinal);
+    private static readonly AssetCache<Texture> Shared = new(Make);
 
     /// <summary>Names that <see cref="ByName"/> knows.</summary>
     public static readonly IReadOnlyList<string> Names = new[]
@@ -15,9 +14,10 @@ public static class TextureFactory
     };
 
     /// <summary>A shared texture by name (see <see cref="Names"/>), or null for an unknown name. Copy it before changing it.</summary>
-    public static Texture? ByName(string name)
+    public static Texture? ByName(string name) => Shared.Get(name);
+
+    private static Texture? Make(string name)
     {
-        if (Shared.TryGetValue(name, out var t)) return t;
         Texture? made = name switch
         {
             "white" => Solid(4, 4, Color.White),
@@ -32,10 +32,8 @@ public static class TextureFactory
             "ground_checks" => Checks(64, 64, 2, new Color(1f, 1f, 1f), new Color(0.91f, 0.93f, 0.89f)),
             _ => null,
         };
-        if (made is null) return null;
-        made.Name = name;
-        made.Apply();
-        return Shared.GetOrAdd(name, made);
+        made?.Apply();
+        return made;
     }
 
     public static Texture Solid(int width, int height, Color color)

@@ -1,8 +1,8 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
+using static Wobble.Game.LevelArt.LevelPalette;
 
 namespace Wobble.Game.LevelArt;
 
@@ -24,34 +24,33 @@ public static class LevelTextures
     ];
 
     private const int IconSize = 128;
-    private static readonly ConcurrentDictionary<string, Texture> Made = new(StringComparer.Ordinal);
+    private static readonly AssetCache<Texture> Made = new(Make);
 
     [AssetKind(Kind)]
-    public static Asset? Resolve(string name)
+    public static Asset? Resolve(string name) => Made.Get(name);
+
+    private static Texture? Make(string name)
     {
-        if (Made.TryGetValue(name, out var t)) return t;
-        var made = Make(name);
-        if (made is null) return null;
-        made.Name = name;
-        made.Apply();
-        return Made.GetOrAdd(name, made);
+        var made = Paint(name);
+        made?.Apply();
+        return made;
     }
 
-    private static Texture? Make(string name) => name switch
+    private static Texture? Paint(string name) => name switch
     {
         "grass_noise" => TextureFactory.Noise(128, 128, 12f, new Color(0.86f, 0.88f, 0.84f), Color.White, 11),
         "wood_grain" => WoodGrain(),
         "finish_checks" => TextureFactory.Checks(64, 64, 4, new Color(0.15f, 0.15f, 0.2f), Color.White),
         "soft_white" => TextureFactory.Gradient(4, 64, Color.White, new Color(0.9f, 0.9f, 0.92f)),
-        "icon_steps" => Icon(p => Layer(Steps(p), LevelMeshes.Grass)),
-        "icon_gap" => Icon(p => Over(Layer(Gap(p), LevelMeshes.Grass), Layer(Box(p, new(0, 38), new(14, 10)), Hex("#ff6b6b")))),
-        "icon_plank" => Icon(p => Over(Layer(Gap(p), LevelMeshes.Grass), Layer(Box(p, new(0, -4), new(34, 6)), LevelMeshes.Wood))),
-        "icon_slope" => Icon(p => Layer(Slope(p), LevelMeshes.Grass)),
+        "icon_steps" => Icon(p => Layer(Steps(p), Grass)),
+        "icon_gap" => Icon(p => Over(Layer(Gap(p), Grass), Layer(Box(p, new(0, 38), new(14, 10)), Hex("#ff6b6b")))),
+        "icon_plank" => Icon(p => Over(Layer(Gap(p), Grass), Layer(Box(p, new(0, -4), new(34, 6)), Wood))),
+        "icon_slope" => Icon(p => Layer(Slope(p), Grass)),
         "icon_flag" => Icon(p => Over(Layer(Box(p, new(-20, 0), new(4, 44)), Hex("#8a6a4a")), Layer(Pennant(p), Hex("#ff5d8f")))),
         "icon_chapter_meadow" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#7ccf4e")), Layer(FlowerShape(p), Hex("#ff8fc2")))),
-        "icon_chapter_hills" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#8fc7ff")), Layer(Hills(p), LevelMeshes.Grass))),
+        "icon_chapter_hills" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#8fc7ff")), Layer(Hills(p), Grass))),
         "icon_chapter_random" => Icon(p => Over(Layer(RoundBox(p, new(0, 0), new(40, 40), 12), Hex("#ffd24a")), Layer(DiceDots(p), Hex("#5a4a3a")))),
-        "icon_prize_cheese" => Icon(p => Over(Layer(CheeseWedge(p), LevelMeshes.CheeseYellow), Layer(CheeseHoles(p), LevelMeshes.CheeseHole))),
+        "icon_prize_cheese" => Icon(p => Over(Layer(CheeseWedge(p), CheeseYellow), Layer(CheeseHoles(p), CheeseHole))),
         // the default body skin's picture: the same fur the hamster is built with
         "hamster_fur" => Hamster.HamsterMeshBuilder.FurTexture(),
         _ => null,
@@ -157,6 +156,4 @@ public static class LevelTextures
             }
         return t;
     }
-
-    private static Color Hex(string hex) => LevelMeshes.Hex(hex);
 }

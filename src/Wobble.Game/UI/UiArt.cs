@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
@@ -40,10 +39,11 @@ public static class UiArt
         Star, Gift, Flag, Play, Hand, FocusHole, Stripes,
     ];
 
-    private static readonly ConcurrentDictionary<string, Texture> made = new(StringComparer.Ordinal);
+    private static readonly AssetCache<Texture> made = new(Make);
 
     /// <summary>The picture named <paramref name="name"/>; an unknown name lists the known ones.</summary>
-    public static Texture Get(string name) => made.GetOrAdd(name, Make);
+    public static Texture Get(string name) => made.Get(name)
+        ?? throw new KeyNotFoundException($"no interface picture '{name}'; known: {string.Join(", ", Names)}");
 
     public static bool Has(string name) => Names.Contains(name);
 
@@ -61,7 +61,7 @@ public static class UiArt
         return Has(full) ? Get(full) : null;
     }
 
-    private static Texture Make(string name) => name switch
+    private static Texture? Make(string name) => name switch
     {
         Circle => Paint(name, 128, p => Cover(Disc(p, 0, 0, 62))),
         Ring => Paint(name, 256, p => Cover(Math.Max(Disc(p, 0, 0, 62.5f), -Disc(p, 0, 0, 54)))),
@@ -82,7 +82,7 @@ public static class UiArt
         Hand => Paint(name, 128, p => Cover(HandShape(p))),
         FocusHole => Paint(name, 256, p => new Color(0.05f, 0.04f, 0.12f, 1f - Cover(Disc(p, 0, 0, 63)).A)),
         Stripes => PaintStripes(name),
-        _ => throw new KeyNotFoundException($"no interface picture '{name}'; known: {string.Join(", ", Names)}"),
+        _ => null,
     };
 
     // p is in pixels from the centre, y down; the function gives the colour there
