@@ -337,7 +337,6 @@ public sealed partial class GameController : Behaviour
     }
 
     /// <summary>Opens the wardrobe, which replaces every scene.</summary>
-
     public void LoadSkinScene()
     {
         // without a wardrobe to open, stay in the level: dropping the handlers first would leave
@@ -352,6 +351,28 @@ public sealed partial class GameController : Behaviour
         Scenes.LoadScene(SceneNames.SkinScene, LoadSceneMode.Single);
         Analytics.instance?.ButtonSkinClicked(withNotify);
     }
+
+    // ---- dressing (the work is in Skins/HamsterDresser) ----
+
+    /// <summary>Dresses <paramref name="hamster"/> from the store on the shared skin renderer.</summary>
+    public void UpdateHamsterLook(HamsterController hamster) => HamsterDresser.Dress(hamster, skinDataBase, skinRendDestination);
+
+    /// <summary>Body material and cloth texture only, on any renderer (substitute hamster models).</summary>
+    public void UpdateSkinSimple(Renderer rend) => HamsterDresser.ApplyBodyAndCloth(rend, skinDataBase);
+
+    public Material? GetHamsterSkinMaterial() => skinRendDestination?.Material;
+
+    /// <inheritdoc cref="HamsterDresser.UpdateSkinnedMeshBones"/>
+    public static void UpdateSkinnedMeshBones(SkinnedMeshRenderer skinSource, SkinnedMeshRenderer skinDestination) =>
+        HamsterDresser.UpdateSkinnedMeshBones(skinSource, skinDestination);
+
+    /// <inheritdoc cref="HamsterDresser.RemoveHamsterAccessory"/>
+    public static void RemoveHamsterAccessory(Transform hamster, AccessoryType typeToRemove) =>
+        HamsterDresser.RemoveHamsterAccessory(hamster, typeToRemove);
+
+    /// <inheritdoc cref="HamsterDresser.AttachAccessoryToHamter"/>
+    public static void AttachAccessoryToHamter(Transform hamster, Accessory accessory) =>
+        HamsterDresser.AttachAccessoryToHamter(hamster, accessory);
 
     /// <summary>Root objects of the active scene, which stays "Main" while levels are loaded on top.</summary>
     public static IReadOnlyList<GameObject> GetRootObjects() =>
@@ -373,7 +394,7 @@ public sealed partial class GameController : Behaviour
         Restart();
     }
 
-    /// <summary>Appends a skin granted outside the wardrobe to StoreKeys.SkinNewUnlocks.</summary>
+    /// <summary>Appends a skin granted outside the wardrobe to <see cref="StoreKeys.SkinNewUnlocks"/>.</summary>
     public void AddSkinToUIUnlockList_Notify(string skinId)
     {
         var list = Prefs.GetStringArray(StoreKeys.SkinNewUnlocks).ToList();

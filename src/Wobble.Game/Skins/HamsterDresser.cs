@@ -5,21 +5,29 @@ using Wobble.Engine.Rendering;
 using Wobble.Engine.Storage;
 using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
-using Wobble.Game.Skins;
 
-namespace Wobble.Game.Flow;
+namespace Wobble.Game.Skins;
 
-public sealed partial class GameController
+/// <summary>
+/// Puts the stored skins on a hamster: the body material and cloth texture on its renderer, the
+/// accessories on their bones, and the shared renderer's bones onto whichever hamster is active.
+/// <see cref="GameController"/> calls it when a hamster becomes active.
+/// </summary>
+public static class HamsterDresser
 {
     /// <summary>The texture slot of the body material that holds the cloth.</summary>
     public const string ClothTextureProperty = "_DirtTex";
 
     private static readonly AccessoryType[] AccessoryOrder = { AccessoryType.Hat, AccessoryType.Glasses, AccessoryType.Face, AccessoryType.Stuff };
 
-    /// <summary>Dresses <paramref name="hamster"/> from the store: body and cloth on the shared renderer, then the four accessory slots.</summary>
-    public void UpdateHamsterLook(HamsterController hamster)
+    /// <summary>
+    /// Dresses <paramref name="hamster"/> from the store: body and cloth on
+    /// <paramref name="skinRenderer"/> (the shared renderer that draws the active hamster), then
+    /// the four accessory slots. Without a database only the renderer is reset.
+    /// </summary>
+    public static void Dress(HamsterController hamster, SkinDataBase? skinDataBase, Renderer? skinRenderer)
     {
-        if (skinRendDestination is not null) ApplyBodyAndCloth(skinRendDestination);
+        if (skinRenderer is not null) ApplyBodyAndCloth(skinRenderer, skinDataBase);
         if (skinDataBase is null) return;
         var root = hamster.Transform;
         foreach (var type in AccessoryOrder)
@@ -41,12 +49,8 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>Body material and cloth texture only, on any renderer (substitute hamster models).</summary>
-    public void UpdateSkinSimple(Renderer rend) => ApplyBodyAndCloth(rend);
-
-    public Material? GetHamsterSkinMaterial() => skinRendDestination?.Material;
-
-    private void ApplyBodyAndCloth(Renderer rend)
+    /// <summary>Body material and cloth texture from the store, on any renderer (substitute hamster models too).</summary>
+    public static void ApplyBodyAndCloth(Renderer rend, SkinDataBase? skinDataBase)
     {
         var bodyId = Prefs.GetString(StoreKeys.SkinBody, "");
         var clothId = Prefs.GetString(StoreKeys.SkinCloth, "");
