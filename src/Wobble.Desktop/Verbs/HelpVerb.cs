@@ -1,3 +1,5 @@
+using Wobble.Game.Sandboxes;
+
 namespace Wobble.Desktop.Verbs;
 
 public sealed class HelpVerb : IVerb
@@ -9,6 +11,7 @@ public sealed class HelpVerb : IVerb
     {
         line.RejectUnknown();
         Console.WriteLine(VerbTable.Usage());
+        Console.WriteLine(SandboxRegistry.Help());
         return 0;
     }
 }

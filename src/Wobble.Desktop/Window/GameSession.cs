@@ -24,7 +24,7 @@ public static class GameSession
         var contentDir = DataPaths.ContentDirectory(line);
         ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);
         var host = new GameHost(dataDir, contentDir);
-        Sandboxes.RegisterAll(host.Runtime);
+        SandboxRegistry.RegisterAll(host.Runtime);
         // the interface is drawn over the scene, in the content's font
         UiRenderer.ContentDirectory = contentDir;
         SceneRenderer.OverlayDrawer ??= UiRenderer.Draw;
@@ -38,7 +38,7 @@ public static class GameSession
     public static void Open(GameHost host, string scene)
     {
         if (scene == SceneNames.Main) host.OpenMain();
-        else if (Sandboxes.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene))
+        else if (SandboxRegistry.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene))
             host.Runtime.Scenes.LoadScene(scene);
     }
 
@@ -47,7 +47,7 @@ public static class GameSession
     {
         if (!string.IsNullOrEmpty(asked))
         {
-            if (!runtime.Scenes.HasScene(asked)) throw new UsageException($"no scene named '{asked}'; check --scene (sandboxes: {string.Join(", ", Sandboxes.Names)})");
+            if (!runtime.Scenes.HasScene(asked)) throw new UsageException($"no scene named '{asked}'; check --scene (sandboxes: {string.Join(", ", SandboxRegistry.Names)})");
             return asked;
         }
         return runtime.Scenes.HasScene(SceneNames.Main) ? SceneNames.Main : FallbackScene;

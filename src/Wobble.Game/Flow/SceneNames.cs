@@ -4,7 +4,7 @@ namespace Wobble.Game.Flow;
 /// The names of scenes, and of the objects in them, that code finds by name: content files and
 /// built objects must carry exactly these. Level scenes are named by their records
 /// (<see cref="Progression.LevelData.sceneName"/>) and sandboxes by
-/// <see cref="Sandboxes.Sandboxes"/>, not here. A test fails on a copy of one of these texts
+/// <see cref="Sandboxes.SandboxRegistry"/>, not here. A test fails on a copy of one of these texts
 /// elsewhere under <c>src/</c>.
 /// </summary>
 public static class SceneNames

@@ -3,7 +3,6 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Rig;
-using Wobble.Engine.Scenes;
 using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 
@@ -13,9 +12,12 @@ namespace Wobble.Game.Sandboxes;
 /// The hamster's proving ground: flat floor, a 0.3-unit step, a 20° slope, a gap and a wall, a
 /// camera that follows the hamster and a mouse-drag stick.
 /// </summary>
-public static class SandboxHamster
+public sealed class SandboxHamster : ISandbox
 {
     public const string SceneName = "Sandbox_Hamster";
+
+    public string Name => SceneName;
+    public string Description => "the hamster on a floor with a step, a slope, a gap and a wall; drag to steer";
     /// <summary>Where the hamster starts, facing +x.</summary>
     public static readonly Vector3 Start = new(-3f, 0f, 0f);
     public const float StepX = 6f, StepHeight = 0.3f;
@@ -26,9 +28,7 @@ public static class SandboxHamster
     /// <summary>Height of the floor the wall stands on (the plateau's and the far floor's top).</summary>
     public static readonly float WallTop = StepHeight + MathF.Tan(SlopeDegrees * EulerMath.Deg2Rad) * SlopeRun;
 
-    public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
-
-    public static void Build(Runtime runtime) => Build(runtime, null);
+    public void Build(Runtime runtime) => Build(runtime, null);
 
     /// <summary>The sandbox with a hamster of the given proportions (null: the content template); tuning runs use it.</summary>
     public static void Build(Runtime runtime, HamsterShape? shape)

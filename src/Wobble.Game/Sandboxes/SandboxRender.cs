@@ -11,9 +11,12 @@ namespace Wobble.Game.Sandboxes;
 /// bright sky. Used to look at the renderer and by the render tests, which find the objects by
 /// name.
 /// </summary>
-public static class SandboxRender
+public sealed class SandboxRender : ISandbox
 {
     public const string SceneName = "Sandbox_Render";
+
+    public string Name => SceneName;
+    public string Description => "toy shapes on a lawn with soft shadows and fog, and canvas panels: for looking at the renderer";
 
     public static readonly Color Sky = new(0.56f, 0.80f, 0.98f);
     public static readonly Color Lawn = new(0.50f, 0.78f, 0.42f);
@@ -25,9 +28,7 @@ public static class SandboxRender
     public static readonly Color Orange = new(1.00f, 0.56f, 0.20f);
     public static readonly Color Purple = new(0.62f, 0.44f, 0.94f);
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, Build);
-
-    private static void Build(Runtime runtime)
+    public void Build(Runtime runtime)
     {
         var settings = runtime.GetSystem<RenderSettings>();
         settings.Fog = true;

@@ -8,25 +8,28 @@ using Wobble.Game.UI;
 
 namespace Wobble.Game.Sandboxes;
 
-/// <summary>
-/// Scenes that show the main canvas over a small toy backdrop (`wobble --scene NAME`):
-/// "Sandbox_Screens" the main screen with the road map and the joystick demonstration,
-/// "Sandbox_ScreensGame" the game screen with a held joystick and a half-full bar,
-/// "Sandbox_ScreensOverlays" the debug window, the mediation test screen and a rewarded video.
-/// </summary>
+/// <summary>The main canvas over a small toy backdrop, in three sandboxes: main screen, game screen, overlays.</summary>
 public static class SandboxScreens
 {
-    public const string MainScene = "Sandbox_Screens";
-    public const string GameScene = "Sandbox_ScreensGame";
-    public const string OverlayScene = "Sandbox_ScreensOverlays";
-
-    public static IReadOnlyList<string> Names { get; } = new[] { MainScene, GameScene, OverlayScene };
-
-    public static void Register(Runtime runtime)
+    public sealed class MainScreen : ISandbox
     {
-        runtime.Scenes.Register(MainScene, rt => Build(rt, Mode.Main));
-        runtime.Scenes.Register(GameScene, rt => Build(rt, Mode.Game));
-        runtime.Scenes.Register(OverlayScene, rt => Build(rt, Mode.Overlays));
+        public string Name => "Sandbox_Screens";
+        public string Description => "the main screen: the road map and the joystick demonstration";
+        public void Build(Runtime runtime) => SandboxScreens.Build(runtime, Mode.Main);
+    }
+
+    public sealed class GameScreen : ISandbox
+    {
+        public string Name => "Sandbox_ScreensGame";
+        public string Description => "the game screen with a held joystick and a half-full progress bar";
+        public void Build(Runtime runtime) => SandboxScreens.Build(runtime, Mode.Game);
+    }
+
+    public sealed class Overlays : ISandbox
+    {
+        public string Name => "Sandbox_ScreensOverlays";
+        public string Description => "the debug window, the mediation test screen and a rewarded video";
+        public void Build(Runtime runtime) => SandboxScreens.Build(runtime, Mode.Overlays);
     }
 
     private enum Mode { Main, Game, Overlays }

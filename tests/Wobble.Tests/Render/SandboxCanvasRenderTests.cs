@@ -36,7 +36,7 @@ public class SandboxCanvasRenderTests
             using var rt = new Runtime { ScreenWidth = w, ScreenHeight = h };
             var input = new ScriptedInput();
             rt.GetSystem<InputSystem>().Source = input;
-            SandboxRender.Register(rt);
+            SandboxRegistry.Register(rt, new SandboxRender());
             rt.Scenes.LoadScene(SandboxRender.SceneName);
             rt.Step(1 / 60f);
 

@@ -19,7 +19,7 @@ public class SandboxPanelRenderTests
     private static Runtime LoadSandbox()
     {
         var rt = new Runtime { ScreenWidth = W, ScreenHeight = H };
-        SandboxRender.Register(rt);
+        SandboxRegistry.Register(rt, new SandboxRender());
         rt.Scenes.LoadScene(SandboxRender.SceneName);
         rt.Step(1 / 60f);
         return rt;

@@ -37,7 +37,7 @@ public class SandboxRenderTests
 
             // the same scene, headless, tells where things are on screen
             using var rt = new Runtime { ScreenWidth = W, ScreenHeight = H };
-            SandboxRender.Register(rt);
+            SandboxRegistry.Register(rt, new SandboxRender());
             rt.Scenes.LoadScene(SandboxRender.SceneName);
             var cam = Camera.Main!;
             var sun = Light.FindMain(rt)!;
