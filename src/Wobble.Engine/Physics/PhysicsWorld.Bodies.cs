@@ -1,0 +1,102 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Wobble.Engine.Physics;
+
+// Rigidbodies: making and removing their Jitter2 bodies, mass and inertia, teleports.
+public sealed partial class PhysicsWorld
+{
+    internal void UpdateMass(BodyProxy proxy)
+    {
+        proxy.MassDirty = true;
+        anyDirty = true;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.proxy is not null) return;
+        rb.world = this;
+        var t = rb.Transform;
+        var body = world.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
+        body.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
+        rb.Configure(body);
+        var proxy = new BodyProxy(body, t, rb) { Id = ++nextProxyId, Version = t.Version, Scale = t.LossyScale };
+        body.Tag = proxy;
+        body.BeginCollide += onBeginCollide;
+        rb.proxy = proxy;
+        moving.Add(proxy);
+        orderDirty = true;
+        proxy.MassDirty = true;
+        anyDirty = true;
+        // colliders below now belong to this body (or keep a nearer one)
+        foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c.activeInHierarchy) MarkDirty(c);
+        foreach (var j in joints)
+            if (j.Involves(rb)) MarkDirty(j);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var proxy = rb.proxy;
+        if (proxy is null) return;
+        rb.Remember(proxy.Body);
+        foreach (var j in joints)
+            if (j.Involves(rb)) { j.Release(); MarkDirty(j); }
+        colliderScratch.Clear();
+        colliderScratch.AddRange(proxy.Colliders);
+        foreach (var c in colliderScratch)
+        {
+            DetachShapes(c, proxy);
+            c.proxy = null;
+            MarkDirty(c);
+        }
+        colliderScratch.Clear();
+        proxy.Colliders.Clear();
+        world.Remove(proxy.Body);
+        moving.Remove(proxy);
+        rb.proxy = null;
+        rb.ClearPending();
+    }
+
+    private static void ApplyMass(BodyProxy p)
+    {
+        var rb = p.Rigidbody!;
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (var c in p.Colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                if (s is TriangleShape) continue;
+                s.CalculateMassInertia(out var shapeInertia, out _, out float shapeVolume);
+                inertia += shapeInertia;
+                volume += shapeVolume;
+            }
+        }
+        float mass = rb.Mass;
+        // a body without solid shapes turns like a unit cube of its mass
+        if (volume <= 1e-9f) inertia = JSymmetricMatrix.Identity * (mass / 6f);
+        else inertia *= mass / volume;
+        try { p.Body.SetMassInertia(inertia, mass, false); }
+        catch (InvalidOperationException) { p.Body.SetMassInertia(JSymmetricMatrix.Identity * (mass / 6f), mass, false); }
+    }
+
+    /// <summary>Teleports the body to its transform at once.</summary>
+    internal void PushTransform(BodyProxy p)
+    {
+        var t = p.Transform;
+        p.Body.Position = t.Position;
+        p.Body.Orientation = t.Rotation;
+        p.Version = t.Version;
+        if (p.Driven)
+        {
+            p.Body.Velocity = JVector.Zero;
+            p.Body.AngularVelocity = JVector.Zero;
+            p.Driven = false;
+        }
+    }
+}
