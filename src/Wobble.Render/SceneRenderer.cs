@@ -6,7 +6,6 @@ using Wobble.Render.Gpu;
 using EngineCamera = Wobble.Engine.Rendering.Camera;
 using EngineColor = Wobble.Engine.Core.Color;
 using EngineMaterial = Wobble.Engine.Rendering.Material;
-using EngineMesh = Wobble.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 
 namespace Wobble.Render;
@@ -218,161 +217,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject);
     }
 
-    // ---- one camera ----
-
-    private void DrawCamera(EngineCamera cam, RenderSettings settings, Light? light, uint fbo, int targetW, int targetH)
-    {
-        int px = (int)MathF.Round(cam.Rect.X * targetW);
-        int pw = Math.Max(1, (int)MathF.Round(cam.Rect.Width * targetW));
-        int ph = Math.Max(1, (int)MathF.Round(cam.Rect.Height * targetH));
-        // OpenGL counts viewport rows from the bottom
-        int py = targetH - (int)MathF.Round(cam.Rect.Y * targetH) - ph;
-        float aspect = (float)pw / ph;
-
-        var camT = cam.Transform;
-        var camPos = camT.Position;
-        var camForward = camT.Forward;
-        var view = cam.WorldToCameraMatrix * Matrices.MirrorZ;
-        float near = MathF.Max(1e-3f, cam.NearClipPlane);
-        float far = MathF.Max(near + 1e-3f, cam.FarClipPlane);
-        var proj = cam.Orthographic
-            ? Matrices.Orthographic(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
-            : Matrices.Perspective(cam.FieldOfView * EulerMath.Deg2Rad, aspect, near, far);
-        var viewProj = view * proj;
-        var frustum = new Frustum(viewProj);
-        // pixels per unit of size at one unit of distance (perspective) or at any distance (orthographic)
-        float pixelScale = cam.Orthographic
-            ? ph / (2f * MathF.Max(1e-4f, cam.OrthographicSize))
-            : ph / (2f * MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad));
-        int mask = cam.CullingMask;
-        bool shadows = light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
-
-        // what this camera sees, with the detail its size on screen needs
-        opaque.Clear(); see.Clear(); casters.Clear();
-        foreach (var r in meshRenderers)
-        {
-            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            var model = r.Transform.LocalToWorldMatrix;
-            var (c, radius) = Sphere(r.Mesh!, model);
-            float dist = cam.Orthographic ? 1f : MathF.Max(1e-3f, Vector3.Dot(c - camPos, camForward));
-            float pixels = 2f * radius * pixelScale / dist;
-            var mesh = Detail(r.Mesh!, pixels);
-            var mat = r.SharedMaterial;
-            if (shadows && r.CastShadows && mat is not { Transparent: true } && mat is not { Unlit: true })
-            {
-                ref var s = ref casters.Add();
-                // soft shadows hide facets: casters use their coarsest stand-in
-                s.Mesh = Cache.Mesh(Coarsest(mesh));
-                s.Model = model;
-            }
-            if (!frustum.Intersects(c, radius)) continue;
-            ref var it = ref (mat is { Transparent: true } ? ref see.Add() : ref opaque.Add());
-            it.Mesh = Cache.Mesh(mesh);
-            it.Material = mat;
-            it.Model = model;
-            it.ReceiveShadows = r.ReceiveShadows;
-            it.Distance = Vector3.DistanceSquared(camPos, c);
-            it.Reach = MathF.Sqrt(it.Distance) + radius;
-        }
-        foreach (var k in skinnedRenderers)
-        {
-            if ((mask & (1 << (k.GameObject.Layer & 31))) == 0) continue;
-            var gm = Skin(k);
-            var mat = k.SharedMaterial;
-            if (shadows && k.CastShadows && mat is not { Transparent: true })
-            {
-                ref var s = ref casters.Add();
-                s.Mesh = gm;
-                s.Model = Matrix4x4.Identity;
-                s.Skinned = true;
-            }
-            ref var it = ref (mat is { Transparent: true } ? ref see.Add() : ref opaque.Add());
-            it.Mesh = gm;
-            it.Material = mat;
-            it.Model = Matrix4x4.Identity;
-            it.ReceiveShadows = k.ReceiveShadows;
-            it.Distance = Vector3.DistanceSquared(camPos, k.Transform.Position);
-            it.Reach = MathF.Sqrt(it.Distance);
-        }
-
-        Mark(ref passTimes.Gather);
-        Matrix4x4 lightVP = Matrix4x4.Identity;
-        float texelWorld = 0f;
-        if (shadows) (lightVP, texelWorld) = DrawShadowMap(cam, light!, aspect, frustum);
-        Mark(ref passTimes.Shadow);
-
-        Bind(fbo, px, py, pw, ph);
-        bool partial = px != 0 || py != 0 || pw != targetW || ph != targetH;
-        if (partial)
-        {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(px, py, pw, ph);
-        }
-        switch (cam.ClearFlags)
-        {
-            case CameraClearFlags.Skybox:
-            case CameraClearFlags.SolidColor:
-                var (cr, cg, cb, ca) = cam.BackgroundColor.ToBytes();
-                Rlgl.ClearColor(cr, cg, cb, cam.TargetTexture is null ? (byte)255 : ca);
-                Rlgl.ClearScreenBuffers();
-                break;
-            case CameraClearFlags.Depth:
-                Gl.ClearDepth();
-                break;
-        }
-        Rlgl.SetMatrixProjection(Matrices.ToRaylib(proj));
-        Rlgl.SetMatrixModelView(Matrices.ToRaylib(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-
-        // scene-wide uniforms, set on each program variant as it is first bound in this pass
-        var lightDir = Vector3.Normalize(light is null ? new Vector3(0.3f, -1f, 0.4f) : light.Transform.Forward);
-        var lc = light is null ? EngineColor.Black : light.Color * light.Intensity;
-        sceneStamp++;
-        sceneViewProj = viewProj;
-        sceneLightDir = lightDir;
-        sceneLightColor = new Vector3(lc.R, lc.G, lc.B);
-        sceneAmbient = new Vector3(settings.AmbientLight.R, settings.AmbientLight.G, settings.AmbientLight.B);
-        sceneViewPos = camPos;
-        sceneViewForward = camForward;
-        sceneFogColor = settings.FogColor.ToVector4();
-        sceneFogParams = new Vector3(settings.Fog ? 1f : 0f, settings.FogStartDistance, settings.FogEndDistance);
-        float mode = !shadows ? 0f : light!.Shadows == LightShadows.Soft ? 2f : 1f;
-        sceneShadowParams = new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f);
-        sceneLightVP = lightVP;
-        sceneFeatures = (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)
-            | (mode == 2f ? ShaderSources.LitFeatures.SoftShadows : mode == 1f ? ShaderSources.LitFeatures.HardShadows : 0);
-        boundProgram = null;
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(shadowDepth);
-
-        opaque.SortForBatching();
-        DrawBatches(opaque, mainInstances, lit: true, batch: true, nearFirst: true);
-        if (see.Count > 0)
-        {
-            // see-through surfaces, far to near, without writing depth
-            see.SortFarFirst();
-            Rlgl.DisableDepthMask();
-            Rlgl.EnableColorBlend();
-            DrawBatches(see, mainInstances, lit: true, batch: false);
-            Rlgl.EnableDepthMask();
-        }
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableShader();
-        Mark(ref passTimes.Main);
-
-        DrawEffects(cam, camPos, mask, settings);
-
-        Rlgl.DrawRenderBatchActive();
-        if (partial) Rlgl.DisableScissorTest();
-        Mark(ref passTimes.Effects);
-    }
-
     // adds the time since the last mark, once the driver has finished what was queued
     private void Mark(ref double slot)
     {
@@ -382,27 +226,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         slot += (now - passMark) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         passMark = now;
-    }
-
-    private static EngineMesh Detail(EngineMesh mesh, float pixels)
-    {
-        while (mesh.LowDetail is { } low && pixels < mesh.LowDetailBelowPixels) mesh = low;
-        return mesh;
-    }
-
-    private static EngineMesh Coarsest(EngineMesh mesh)
-    {
-        while (mesh.LowDetail is { } low) mesh = low;
-        return mesh;
-    }
-
-    private static (Vector3 Center, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 model)
-    {
-        var (min, max) = mesh.Bounds;
-        var c = Vector3.Transform((min + max) * 0.5f, model);
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        return (c, (max - min).Length() * 0.5f * scale);
     }
 
     private struct Group
@@ -529,78 +352,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         else Rlgl.DrawVertexArrayInstanced(0, m.VertexCount, count);
         DrawCalls++;
         Triangles += (m.Indices != null ? m.TriangleCount : m.VertexCount / 3) * count;
-    }
-
-    // ---- shadows ----
-
-    private (Matrix4x4 LightVP, float TexelWorld) DrawShadowMap(EngineCamera cam, Light light, float aspect, in Frustum view)
-    {
-        // a sphere around the shadowed part of the view keeps the map steady as the camera turns
-        var t = cam.Transform;
-        float near = MathF.Max(1e-3f, cam.NearClipPlane);
-        float far = MathF.Min(cam.FarClipPlane, near + ShadowDistance);
-        Vector3 center;
-        float radius;
-        if (cam.Orthographic)
-        {
-            center = t.Position + t.Forward * ((near + far) * 0.5f);
-            radius = new Vector3(cam.OrthographicSize * aspect, cam.OrthographicSize, (far - near) * 0.5f).Length();
-        }
-        else
-        {
-            float tanY = MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
-            float tanX = tanY * aspect;
-            float mid = (near + far) * 0.5f;
-            center = t.Position + t.Forward * mid;
-            radius = Vector3.Distance(new Vector3(0, 0, mid), new Vector3(tanX * far, tanY * far, far));
-        }
-        var rot = light.Transform.Rotation;
-        float texel = 2f * radius / ShadowMapSize;
-        // snap the centre to whole texels in light space so edges do not crawl
-        var cl = Vector3.Transform(center, Quaternion.Inverse(rot));
-        cl.X = MathF.Floor(cl.X / texel) * texel;
-        cl.Y = MathF.Floor(cl.Y / texel) * texel;
-        center = Vector3.Transform(cl, rot);
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        float back = radius + ShadowCasterMargin;
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(center - forward * back), out var lightView);
-        var viewGl = lightView * Matrices.MirrorZ;
-        var proj = Matrices.Orthographic(-radius, radius, -radius, radius, 0f, back + radius);
-        var vp = viewGl * proj;
-        var frustum = new Frustum(vp);
-
-        // keep only casters inside the light's box whose shadow can reach what the camera sees
-        // (grown by the filter's reach and the normal offset, a few texels)
-        int kept = 0;
-        float grow = texel * 4f;
-        var items = casters.Items;
-        for (int i = 0; i < casters.Count; i++)
-        {
-            ref var it = ref items[i];
-            if (!it.Skinned)
-            {
-                var (c, r) = Sphere(it.Mesh.Source!, it.Model);
-                if (!frustum.Intersects(c, r) || !view.IntersectsSwept(c, r + grow, forward)) continue;
-            }
-            items[kept++] = it;
-        }
-        Array.Clear(items, kept, casters.Count - kept);
-        casters.Count = kept;
-        casters.SortForBatching();
-
-        Bind(shadowFbo, 0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.DisableScissorTest();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableShader(depth.Id);
-        Rlgl.SetUniformMatrix(locDepthViewProj, Matrices.ToRaylib(vp));
-        DrawBatches(casters, shadowInstances, lit: false, batch: true);
-        Rlgl.DisableShader();
-        // the rasterizer threads fill the shadow map while the view is submitted
-        Gl.Flush();
-        Rlgl.DisableFramebuffer();
-        return (vp, texel);
     }
 
     // ---- skinning ----
