@@ -1,8 +1,12 @@
+using System.Text;
+
 namespace Wobble.Engine.Core;
 
 /// <summary>
 /// The game's random numbers. Each thread has its own generator so tests repeat; seed it with
-/// <see cref="Seed"/> for a reproducible run.
+/// <see cref="Seed"/> for a reproducible run. Code that needs a generator of its own (one per
+/// effect or per generated texture) asks for one with <see cref="Seeded"/>, seeded from
+/// <see cref="SeedOf"/> when the seed comes from a name.
 /// </summary>
 public static class Rng
 {
@@ -11,6 +15,24 @@ public static class Rng
     private static Random R => random ??= new Random();
 
     public static void Seed(int seed) => random = new Random(seed);
+
+    /// <summary>A generator of its own that yields the same numbers for the same seed, in every run.</summary>
+    public static Random Seeded(int seed) => new(seed);
+
+    /// <summary>
+    /// A seed from a text that is the same in every process: 32-bit FNV-1a over its UTF-8 bytes.
+    /// (string.GetHashCode is randomised per process, so it cannot seed anything that must repeat.)
+    /// </summary>
+    public static int SeedOf(string text)
+    {
+        uint hash = 2166136261;
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            hash ^= b;
+            hash *= 16777619;
+        }
+        return unchecked((int)hash);
+    }
 
     /// <summary>Uniform integer in [min, max); returns min when max ≤ min.</summary>
     public static int Range(int min, int max) => max <= min ? min : R.Next(min, max);

@@ -20,7 +20,7 @@ public sealed class ParticleSystem : Behaviour
     private float delayLeft;
     private float emitCarry;
     private int nextBurst;
-    private Random random = new(1);
+    private Random random = Rng.Seeded(1);
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration = 5f;
@@ -77,7 +77,14 @@ public sealed class ParticleSystem : Behaviour
 
     public static Vector3 Gravity => new(0f, -9.81f, 0f);
 
-    protected override void Awake() => random = new Random(GameObject.Name.GetHashCode(StringComparison.Ordinal) ^ 0x5f3759df);
+    /// <summary>The seed of this effect's random numbers, from its object's name when it woke: the same in every run.</summary>
+    internal int Seed { get; private set; } = 1;
+
+    protected override void Awake()
+    {
+        Seed = Rng.SeedOf(GameObject.Name) ^ 0x5f3759df;
+        random = Rng.Seeded(Seed);
+    }
 
     // at start rather than wake, so code that adds the effect can set it up first
     protected override void Start()

@@ -36,6 +36,15 @@ public class EffectsTests
         Assert.True(ps.IsStopped);
     }
 
+    // string.GetHashCode differs in every process, so a seed taken from it would never equal a fixed value
+    [Fact]
+    public void AnEffectSeedsFromItsNameTheSameInEveryRun()
+    {
+        using var rt = new Runtime();
+        var ps = new GameObject("foobar").AddComponent<ParticleSystem>();
+        Assert.Equal(unchecked((int)0xbf9cf968) ^ 0x5f3759df, ps.Seed);
+    }
+
     [Fact]
     public void EmissionRespectsThePoolAndStopCanClear()
     {
