@@ -7,7 +7,7 @@ namespace Wobble.Engine.Core;
 /// <summary>
 /// A component with lifecycle callbacks. The runtime calls only what a type overrides
 /// (found once per type), so idle behaviours cost nothing per frame.
-/// See <see cref="Runtime"/> for the order within a frame.
+/// See <see cref="Runtime"/> for the order within a frame and for a behaviour's life from creation to destruction.
 /// </summary>
 public abstract class Behaviour : Component
 {

@@ -19,9 +19,31 @@ namespace Wobble.Engine.Core;
 /// <item>End of frame: routines waiting for it resume, systems' end of frame, destroyed objects go,
 /// scene unloads complete and notify.</item>
 /// </list>
-/// Wake runs when an object is created or its scene loaded (active objects only), before any
-/// start; enable follows wake and every activation. A callback that throws is logged with its
-/// object's path and the frame goes on for the others.
+/// <para>A behaviour's own life, callback by callback:</para>
+/// <list type="number">
+/// <item>Created: added to an object, copied from a template or built from content. Only its
+/// fields are set; nothing is called yet. Templates never go further.</item>
+/// <item>Awake, once: the first time its object is active in the hierarchy (created active, its
+/// scene loaded, or activated later), even if the behaviour itself is disabled. Objects made
+/// together (a scene load, a template copy) wake after all of them exist, in creation order,
+/// parents before children, and an object's behaviours in component order.</item>
+/// <item>OnEnable: right after Awake when enabled, and again on every enable or reactivation.
+/// From here it is live and receives its updates.</item>
+/// <item>Start, once: before its first update of any kind, at the next start point of the frame
+/// (before the fixed steps, after each fixed step, before update). One disabled before then
+/// starts when it is next live.</item>
+/// <item>Each frame, while live and started: fixed update (none or several times), update, late
+/// update, in the frame order above. Trigger and collision callbacks come from the physics step
+/// to every woken behaviour of an active object, enabled or not.</item>
+/// <item>OnDisable: when the behaviour is disabled, its object or an ancestor deactivated, and
+/// before it is destroyed. Deactivation also stops its routines; disabling the behaviour alone
+/// does not.</item>
+/// <item>OnDestroy, once and only if it woke: at the end of the frame in which it or its object
+/// was destroyed (at once for DestroyImmediate), after OnDisable; a whole tree is disabled first,
+/// then destroyed parents before children. Its delayed calls are cancelled. Disposing the
+/// runtime destroys everything.</item>
+/// </list>
+/// A callback that throws is logged with its object's path and the frame goes on for the others.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
