@@ -179,7 +179,7 @@ public sealed unsafe partial class SceneRenderer
         sceneLightVP = lightVP;
         sceneFeatures = (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)
             | (mode == 2f ? ShaderSources.LitFeatures.SoftShadows : mode == 1f ? ShaderSources.LitFeatures.HardShadows : 0);
-        boundProgram = null;
+        boundShader = 0;
     }
 
     /// <summary>Opaque meshes nearest first, then see-through ones far to near without writing depth.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
+using Wobble.Engine.Services;
 using Wobble.Render.Gpu;
 using EngineCamera = Wobble.Engine.Rendering.Camera;
 using EngineColor = Wobble.Engine.Core.Color;
@@ -45,7 +46,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 sceneLightDir, sceneLightColor, sceneAmbient, sceneViewPos, sceneViewForward, sceneFogParams;
     private Vector4 sceneFogColor, sceneShadowParams;
     private ShaderSources.LitFeatures sceneFeatures;
-    private LitProgram? boundProgram;
+    // the program in use, by shader id (0: none); the programs themselves belong to the variant table
+    private uint boundShader;
 
     // per-frame lists, kept to avoid allocation
     private readonly List<EngineCamera> cameras = new();
@@ -122,7 +124,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         Rlgl.DrawRenderBatchActive();
         passTimes = default;
-        if (ProfilePasses) { Gl.Finish(); passMark = System.Diagnostics.Stopwatch.GetTimestamp(); }
+        if (ProfilePasses) { Gl.Finish(); passMark = WallTimer.Now; }
         Collect(runtime);
         var settings = runtime.GetSystem<RenderSettings>();
         var light = lights.Count > 0 ? lights[0] : null;
@@ -223,8 +225,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (!ProfilePasses) return;
         Rlgl.DrawRenderBatchActive();
         Gl.Finish();
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        slot += (now - passMark) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        long now = WallTimer.Now;
+        slot += WallTimer.Milliseconds(now - passMark);
         passMark = now;
     }
 
@@ -303,10 +305,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (mat?.MainTexture is not null) features |= ShaderSources.LitFeatures.Textured;
         if (dirt is not null) features |= ShaderSources.LitFeatures.Overlay;
         var p = Program(features);
-        if (!ReferenceEquals(p, boundProgram))
+        if (p.Shader.Id != boundShader)
         {
             Rlgl.EnableShader(p.Shader.Id);
-            boundProgram = p;
+            boundShader = p.Shader.Id;
         }
         if (p.Stamp != sceneStamp)
         {

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Services;
 using Wobble.Engine.Tweens;
 
 namespace Wobble.Desktop.Bench;
@@ -41,9 +41,9 @@ public sealed class EngineBench : IBenchmark
 
         // warm up for the frames asked and at least a second of wall time, so that the JIT has
         // finished re-compiling the hot paths (its instrumented tiers allocate while they run)
-        long warmStart = Stopwatch.GetTimestamp();
+        long warmStart = WallTimer.Now;
         int warmed = 0;
-        while (warmed < warmup || (warmup > 0 && Stopwatch.GetElapsedTime(warmStart).TotalSeconds < WarmupSeconds))
+        while (warmed < warmup || (warmup > 0 && WallTimer.MillisecondsSince(warmStart) < WarmupSeconds * 1000.0))
         {
             runtime.Step(FrameSeconds);
             warmed++;
@@ -53,9 +53,9 @@ public sealed class EngineBench : IBenchmark
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
-            long start = Stopwatch.GetTimestamp();
+            long start = WallTimer.Now;
             runtime.Step(FrameSeconds);
-            stats.AddTicks(Stopwatch.GetTimestamp() - start);
+            stats.AddTicks(WallTimer.Now - start);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

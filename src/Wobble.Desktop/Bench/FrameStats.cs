@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Wobble.Engine.Services;
 
 namespace Wobble.Desktop.Bench;
 
@@ -15,7 +15,7 @@ public sealed class FrameStats(int capacity)
         if (count < samples.Length) samples[count++] = milliseconds;
     }
 
-    public void AddTicks(long stopwatchTicks) => Add(stopwatchTicks * 1000.0 / Stopwatch.Frequency);
+    public void AddTicks(long ticks) => Add(WallTimer.Milliseconds(ticks));
 
     public double Median
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -8,6 +7,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
+using Wobble.Engine.Services;
 
 namespace Wobble.Desktop.Bench;
 
@@ -67,7 +67,7 @@ public sealed class PhysicsBench : IBenchmark
 
     private static Vector3[] SpherePositions()
     {
-        var rng = new Random(1234);
+        var rng = Rng.Seeded(1234);
         var p = new Vector3[Spheres];
         for (int i = 0; i < Spheres; i++)
             p[i] = new Vector3(rng.NextSingle() * 4f - 2f, 3f + i * 0.35f, rng.NextSingle() * 4f - 2f);
@@ -128,9 +128,9 @@ public sealed class PhysicsBench : IBenchmark
     private static void StepBridge(Runtime rt, FrameStats stats, int step)
     {
         rt.MakeCurrent();
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = WallTimer.Now;
         rt.Step(Dt);
-        long t1 = Stopwatch.GetTimestamp();
+        long t1 = WallTimer.Now;
         if (step >= WarmupSteps) stats.AddTicks(t1 - t0);
     }
 
@@ -197,9 +197,9 @@ public sealed class PhysicsBench : IBenchmark
 
     private static void StepRaw(World world, FrameStats stats, int step)
     {
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = WallTimer.Now;
         world.Step(Dt, multiThread: false);
-        long t1 = Stopwatch.GetTimestamp();
+        long t1 = WallTimer.Now;
         if (step >= WarmupSteps) stats.AddTicks(t1 - t0);
     }
 

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Wobble.Desktop.Window;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
+using Wobble.Engine.Services;
 using Color = Wobble.Engine.Core.Color;
 using Material = Wobble.Engine.Rendering.Material;
 using Camera = Wobble.Engine.Rendering.Camera;
@@ -45,7 +45,6 @@ public sealed class RenderBench : IBenchmark
         var stats = new FrameStats(frames);
         var drawStats = new FrameStats(frames + 64);
         var swapStats = new FrameStats(frames + 64);
-        var sw = new Stopwatch();
         window.Renderer.ProfilePasses = passes;
         var gather = new FrameStats(frames + 64);
         var shadow = new FrameStats(frames + 64);
@@ -55,22 +54,21 @@ public sealed class RenderBench : IBenchmark
         Action render = () =>
         {
             Raylib.BeginDrawing();
-            sw.Restart();
+            long mark = WallTimer.Now;
             window.Renderer.RenderFrame(runtime, null, Width, Height);
-            drawStats.AddTicks(sw.ElapsedTicks);
+            drawStats.AddTicks(WallTimer.Now - mark);
             var t = window.Renderer.LastPassTimes;
             gather.Add(t.Gather); shadow.Add(t.Shadow); main.Add(t.Main); effects.Add(t.Effects); overlay.Add(t.Overlay);
-            sw.Restart();
+            mark = WallTimer.Now;
             Raylib.EndDrawing();
-            swapStats.AddTicks(sw.ElapsedTicks);
+            swapStats.AddTicks(WallTimer.Now - mark);
         };
-        var clock = Stopwatch.StartNew();
         for (int i = 0; i < 30; i++) runtime.Step(1f / 60f, render);
-        long last = clock.ElapsedTicks;
+        long last = WallTimer.Now;
         for (int i = 0; i < frames; i++)
         {
             runtime.Step(1f / 60f, render);
-            long now = clock.ElapsedTicks;
+            long now = WallTimer.Now;
             stats.AddTicks(now - last);
             last = now;
         }

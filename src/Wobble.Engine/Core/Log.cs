@@ -2,7 +2,7 @@ namespace Wobble.Engine.Core;
 
 /// <summary>
 /// Info and error lines to stderr and, once <see cref="OpenFile"/> is called, to a log file.
-/// Tests can capture lines with <see cref="Captured"/>.
+/// Tests can capture lines through <see cref="Line"/>.
 /// </summary>
 public static class Log
 {

@@ -130,6 +130,9 @@ public abstract class Joint : Component
     /// <param name="x">Stretch beyond the rest range (units or radians).</param>
     /// <param name="v">Rate of stretch.</param>
     /// <param name="inverseMass">Summed inverse mass (or inverse inertia) along the direction.</param>
+    /// <param name="spring">Stiffness: force per unit of stretch.</param>
+    /// <param name="damper">Damping: force per unit of stretch rate.</param>
+    /// <param name="dt">Seconds of the step.</param>
     /// <returns>The impulse that makes the rate follow the spring over one step.</returns>
     internal static float SpringImpulse(float x, float v, float inverseMass, float spring, float damper, float dt)
     {

@@ -29,7 +29,7 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 // Its parts, one concern each: Pairs (which pairs may touch), Bodies, Colliders (and materials),
 // Joints, Step (flush, drive, step, write back), Contacts (triggers, collisions, delivery), Queries.
-public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhaseFilter
+public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
 {
     public const int SubstepCount = 4;
     public const int SolverIterations = 6;
@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INa
     private int queryMask;
     private bool queryTriggers;
     private bool delivering;
+    private bool disposed;
 
     public PhysicsWorld()
     {
@@ -111,8 +112,13 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INa
 
     public int BodyCount => moving.Count;
 
-    public override void Shutdown()
+    public override void Shutdown() => Dispose();
+
+    /// <summary>Frees the Jitter2 world; the runtime does this when it shuts down.</summary>
+    public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         world.Dispose();
     }
 }

@@ -107,7 +107,7 @@ public static class TextureFactory
     {
         var t = new Texture(width, height);
         int cells = Math.Max(1, (int)scale);
-        var rnd = new Random(seed);
+        var rnd = Rng.Seeded(seed);
         var lattice = new float[cells * cells];
         for (int i = 0; i < lattice.Length; i++) lattice[i] = (float)rnd.NextDouble();
         for (int y = 0; y < height; y++)

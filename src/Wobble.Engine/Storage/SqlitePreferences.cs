@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Wobble.Engine.Core;
+using Wobble.Engine.Services;
 
 namespace Wobble.Engine.Storage;
 
@@ -43,7 +44,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     /// <param name="dataDirectory">Directory of <c>prefs.db</c>; created if missing.</param>
     /// <param name="busyTimeoutSeconds">How long an open or a write waits for another process's lock before failing, at least 1 (0 would wait forever).</param>
-    public SqlitePreferences(string dataDirectory, int busyTimeoutSeconds = 10)
+    /// <param name="clock">Stamps the name of a damaged file set aside; the machine's clock when none is given.</param>
+    public SqlitePreferences(string dataDirectory, int busyTimeoutSeconds = 10, IClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentOutOfRangeException.ThrowIfLessThan(busyTimeoutSeconds, 1);
@@ -63,7 +65,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         (opened, damage) = TryOpen(FilePath, busyTimeoutSeconds);
         if (opened is null)
         {
-            SetAsidePath = SetAside(FilePath);
+            SetAsidePath = SetAside(FilePath, (clock ?? new SystemClock()).UtcNow);
             Log.Error($"preferences store {FilePath} is unreadable ({damage}); moved it to {SetAsidePath} and started a fresh store");
             mirror.DeleteAll();
             (opened, damage) = TryOpen(FilePath, busyTimeoutSeconds);
@@ -335,9 +337,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     }
 
     /// <summary>Moves the damaged file and its companions to prefs.db.corrupt-&lt;UTC time&gt;; never deletes anything.</summary>
-    private static string SetAside(string path)
+    private static string SetAside(string path, DateTime utcNow)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string[] companions = ["-wal", "-shm", "-journal"];
         var aside = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(aside) || companions.Any(c => File.Exists(aside + c)); n++)

@@ -18,6 +18,8 @@ public static class Easing
     private const float ElasticC5 = 2f * MathF.PI / 4.5f;   // period 0.45 for in-out
 
     /// <summary>The eased fraction of <paramref name="ease"/> at progress <paramref name="t"/>.</summary>
+    /// <param name="ease">The curve.</param>
+    /// <param name="t">Progress from 0 to 1.</param>
     /// <param name="overshoot">Used by the back curves only.</param>
     public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot) => ease switch
     {

@@ -260,7 +260,7 @@ public sealed class HamsterMeshBuilder
     public static Texture FurTexture(int size = 128, int seed = 7)
     {
         var tex = new Texture(size, size) { Name = "hamster_fur", Repeat = true, Smooth = true };
-        var rnd = new Random(seed);
+        var rnd = Rng.Seeded(seed);
         var grid = new float[size, size];
         for (int yy = 0; yy < size; yy++)
             for (int xx = 0; xx < size; xx++)

@@ -9,7 +9,7 @@ public class ValidateVerbTests
 {
     private static (int Code, string[] Lines) Validate(string dir)
     {
-        var output = new StringWriter();
+        using var output = new StringWriter();
         int code = new ValidateVerb().Run(CommandLine.Parse(new[] { "validate", "--content-dir", dir }), output);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }

@@ -122,8 +122,8 @@ public class FrameOrderTests
     public void SingleLoadReplacesScenesButKeepsPersistentObjects()
     {
         using var rt = new Runtime();
-        rt.Scenes.Register("One", _ => new GameObject("InOne"));
-        rt.Scenes.Register("Two", _ => new GameObject("InTwo"));
+        rt.Scenes.Register("One", r => { _ = new GameObject("InOne"); });
+        rt.Scenes.Register("Two", r => { _ = new GameObject("InTwo"); });
         rt.Scenes.LoadScene("One");
         var kept = new GameObject("Kept");
         GameObject.DontDestroyOnLoad(kept);

@@ -98,7 +98,7 @@ public class SqliteStoreFileTests
         {
             case "garbage":
                 var bytes = new byte[8192];
-                new Random(7).NextBytes(bytes);
+                Rng.Seeded(7).NextBytes(bytes);
                 File.WriteAllBytes(path, bytes);
                 // SQLite itself drops a -wal or -journal with nothing valid in it; a -shm file is left for us to move
                 File.WriteAllBytes(path + "-shm", bytes[..1000]);

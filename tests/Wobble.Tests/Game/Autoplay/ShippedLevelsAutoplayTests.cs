@@ -84,7 +84,7 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
     [Fact]
     public void Playing_every_level_from_a_fresh_store_finishes_them_all_and_records_it()
     {
-        var output = new StringWriter();
+        using var output = new StringWriter();
         List<AutoplayResult> results;
         using (var host = OpenFresh())
             results = AutoplayVerb.Play(host, null, all: true, output);

@@ -38,7 +38,7 @@ internal sealed class FlowFixture : IDisposable
         public void RequestReviewFlow(Action<ReviewRequestResult> completed)
         {
             Requests++;
-            completed(new ReviewRequestResult(ReviewErrorCode.NoError, new ReviewInfo(DateTime.Now)));
+            completed(new ReviewRequestResult(ReviewErrorCode.NoError, new ReviewInfo(new DateTime(2025, 1, 1, 12, 0, 0))));
         }
         public void LaunchReviewFlow(ReviewInfo info) => Launches++;
     }
@@ -190,7 +190,7 @@ internal sealed class FlowFixture : IDisposable
         var sun = new GameObject("Sun");
         sun.Transform.SetParent(enviro.Transform, false);
         sun.AddComponent<Light>();
-        new GameObject("Level Marker " + name);
+        _ = new GameObject("Level Marker " + name);
         levelExtras?.Invoke(name);
     }
 

@@ -144,7 +144,7 @@ public class StartupTests
     public void Only_level_scenes_are_wired_and_unloading_one_loads_the_next()
     {
         using var f = new FlowFixture().Start();
-        f.rt.Scenes.Register("Skin_Scene", _ => new Wobble.Engine.Core.GameObject("Hamster 0"));
+        f.rt.Scenes.Register("Skin_Scene", r => { _ = new Wobble.Engine.Core.GameObject("Hamster 0"); });
         var hamster = f.Hamster;
         f.rt.Scenes.LoadScene("Skin_Scene", Wobble.Engine.Scenes.LoadSceneMode.Additive);
         Assert.Same(hamster, f.Hamster);

@@ -114,6 +114,8 @@ public static class HamsterTrials
     }
 
     /// <summary>Laid on its back (turned <paramref name="degrees"/> backwards, forwards when negative) with no input: seconds until it is upright with its feet down (NaN: not within 4 s).</summary>
+    /// <param name="shape">The ragdoll's shape; the shipped template when null.</param>
+    /// <param name="degrees">How far it is turned backwards.</param>
     /// <param name="at">Where the ragdoll stands before it is laid down (the sandbox's start when null).</param>
     /// <param name="tap">A stand-up tap as soon as it lies.</param>
     public static Result StandUp(HamsterShape? shape, float degrees = 90f, Vector3? at = null, bool tap = false)

@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 using Wobble.Render.Ui;
 
 namespace Wobble.Tests.Render.Ui;
@@ -47,7 +48,7 @@ public class UiBatchOrderTests
     [Fact]
     public void RandomCanvasesKeepEveryOverlapInOrder()
     {
-        var rng = new Random(1234);
+        var rng = Rng.Seeded(1234);
         for (int round = 0; round < 50; round++)
         {
             var runs = new UiBatchOrder.Run[40];
