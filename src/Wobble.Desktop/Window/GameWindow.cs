@@ -51,9 +51,9 @@ public sealed class GameWindow : IDisposable
             try { Renderer.RenderFrame(runtime, null, w, h); }
             finally { Raylib.EndDrawing(); }
         };
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (runtime.TargetFrameRate != fps)
             {
                 fps = runtime.TargetFrameRate;
@@ -67,6 +67,38 @@ public sealed class GameWindow : IDisposable
             runtime.Step(dt, render);
         }
     }
+
+    // the window's size and place before it went full screen, put back when it leaves
+    private (int Width, int Height, System.Numerics.Vector2 Position)? windowed;
+
+    /// <summary>Whether the window covers the screen (borderless, at the monitor's size).</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// F11: borderless full screen, and back to the size and place the window had before (the
+    /// windowing layer alone may leave it at the monitor's size).
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+            Raylib.ToggleBorderlessWindowed();
+            int monitor = Raylib.GetCurrentMonitor();
+            Log.Info($"full screen ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}); F11 goes back to {SizeText(windowed)}");
+            return;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (windowed is { } w)
+        {
+            Raylib.SetWindowSize(w.Width, w.Height);
+            Raylib.SetWindowPosition((int)w.Position.X, (int)w.Position.Y);
+        }
+        Log.Info($"windowed again ({SizeText(windowed)})");
+        windowed = null;
+    }
+
+    private static string SizeText((int Width, int Height, System.Numerics.Vector2 Position)? w) => w is { } v ? $"{v.Width}x{v.Height}" : "its size";
 
     /// <summary>
     /// Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> simulated time,

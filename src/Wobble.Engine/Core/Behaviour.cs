@@ -44,6 +44,9 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && owner is { ActiveInHierarchy: true } && !destroyed;
 
+    /// <summary>Update still runs while the runtime is paused (a pause menu, say); nothing else of the behaviour does.</summary>
+    protected internal virtual bool UpdatesWhilePaused => false;
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -44,6 +44,12 @@ namespace Wobble.Engine.Core;
 /// runtime destroys everything.</item>
 /// </list>
 /// A callback that throws is logged with its object's path and the frame goes on for the others.
+/// <para>
+/// While <see cref="Paused"/>, a frame samples input, starts new behaviours, updates only those that
+/// ask to run while paused (<see cref="Behaviour.UpdatesWhilePaused"/>), renders and clears the
+/// destroyed objects and finished unloads; no fixed step, routine, delayed call, tween or late
+/// update runs, and neither clock moves, so nothing is owed when play resumes.
+/// </para>
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -99,6 +105,15 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The frame rate the window aims for; the desktop loop reads it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Game time stands still: see the class summary for what a paused frame still does.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Someone asked for the program to end (a quit button); the desktop loop closes the window after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program once the current frame is over.</summary>
+    public void RequestQuit() => QuitRequested = true;
     private float frameDelta;
     private double time;
 
@@ -135,6 +150,11 @@ public sealed class Runtime : IDisposable
     {
         if (seconds < 0f || float.IsNaN(seconds)) seconds = 0f;
         MakeCurrent();
+        if (Paused)
+        {
+            StepPaused(render);
+            return;
+        }
         UnscaledDeltaTime = seconds;
         frameDelta = seconds * TimeScale;
         RealTime += seconds;
@@ -187,6 +207,25 @@ public sealed class Runtime : IDisposable
         // 7. end of frame
         Scheduler.ResumeEndOfFrame();
         for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.EndOfFrame);
+        ProcessDestroyQueue();
+        Scenes.CompleteUnloads();
+    }
+
+    private void StepPaused(Action? render)
+    {
+        UnscaledDeltaTime = 0f;
+        frameDelta = 0f;
+        FrameCount++;
+        for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.Input);
+        FlushStarts();
+        // the whole frame stays paused even if a menu button resumes play during it, so play never
+        // sees the click that resumed it
+        RunPass(updates, static b => { if (b.UpdatesWhilePaused) b.CallUpdate(); });
+        if (render is not null)
+        {
+            try { render(); }
+            catch (Exception e) { Log.Error("render failed", e); }
+        }
         ProcessDestroyQueue();
         Scenes.CompleteUnloads();
     }

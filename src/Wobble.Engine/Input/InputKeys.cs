@@ -26,6 +26,15 @@ public static class InputKeys
 
     /// <summary>The gamepad's lower face button (A on most pads): the same as Space.</summary>
     public const string GamepadA = "GamepadA";
+    /// <summary>The gamepad's start (menu) button: the same as Escape.</summary>
+    public const string GamepadStart = "GamepadStart";
+
+    /// <summary>The digit keys of the main row, indexed by their digit: "0" … "9".</summary>
+    public static readonly string[] Digits = Enumerable.Range(0, 10).Select(d => ((char)('0' + d)).ToString()).ToArray();
+    /// <summary>The digit keys of the numeric keypad, indexed by their digit: "Kp0" … "Kp9".</summary>
+    public static readonly string[] KeypadDigits = Enumerable.Range(0, 10).Select(d => "Kp" + (char)('0' + d)).ToArray();
+    /// <summary>The numeric keypad's Enter, reported apart from <see cref="Enter"/>.</summary>
+    public const string KeypadEnter = "KpEnter";
 
     /// <summary>Keys that steer, with the direction each adds (x right, y up).</summary>
     public static readonly (string Key, float X, float Y)[] Steering =

@@ -32,13 +32,34 @@ public sealed class InputSystem : RuntimeSystem
     /// <summary>The steering axes of the frame before.</summary>
     public Vector2 PreviousStick => before.Stick;
 
+    private readonly HashSet<string> used = new(StringComparer.Ordinal);
+
     public bool KeyHeld(string key) => now.Keys.Contains(key);
-    public bool KeyWentDown(string key) => now.Keys.Contains(key) && !before.Keys.Contains(key);
+    /// <summary>The key went down this frame and no one has <see cref="UseKey">used</see> the press yet.</summary>
+    public bool KeyWentDown(string key) => now.Keys.Contains(key) && !before.Keys.Contains(key) && !used.Contains(key);
+
+    /// <summary>Escape or the gamepad's start button went down this frame, unused: "back".</summary>
+    public bool BackWentDown => KeyWentDown(InputKeys.Escape) || KeyWentDown(InputKeys.GamepadStart);
+
+    /// <summary>Takes this frame's "back" press (Escape or the gamepad's start button); true when there was one.</summary>
+    public bool UseBack() => UseKey(InputKeys.Escape) | UseKey(InputKeys.GamepadStart);
+
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/>: later readers see no press, so one Escape
+    /// closes the topmost panel only. True when there was an unused press to take.
+    /// </summary>
+    public bool UseKey(string key)
+    {
+        if (!KeyWentDown(key)) return false;
+        used.Add(key);
+        return true;
+    }
     public bool KeyWentUp(string key) => !now.Keys.Contains(key) && before.Keys.Contains(key);
 
     public override void SampleInput()
     {
         (before, now) = (now, before);
+        used.Clear();
         now.PointerDown = false;
         now.SecondaryDown = false;
         now.Stick = Vector2.Zero;

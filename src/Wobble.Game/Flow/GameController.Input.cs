@@ -100,6 +100,21 @@ public sealed partial class GameController
     private Vector3 TouchToWorld(Vector2 screen) =>
         cameraInput is null ? new Vector3(screen.X, -screen.Y, 0f) : cameraInput.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
 
+    /// <summary>
+    /// Lets go of the current touch and the keys as if they were released (the pause menu opens):
+    /// the target gets (0, 0), the joystick hides, and the release that follows is no tap.
+    /// </summary>
+    public void ReleaseTouch()
+    {
+        inputAllowed = false;
+        inputDelta = Vector3.Zero;
+        inputValue = 0f;
+        touchDuration = TapSeconds;
+        keyStick.Reset();
+        controlTarget?.SetXY(0f, 0f);
+        UI?.HideJoystick();
+    }
+
     /// <summary>Takes the joystick away; with <paramref name="camFollow"/> the camera keeps following.</summary>
     public void RemoveControl(bool camFollow = false)
     {

@@ -179,6 +179,13 @@ public sealed partial class GameController
         textLose?.GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// A restart may be asked for now: a level is loaded, no restart is on its way, and the level's
+    /// own restart button is shown (it is hidden before play and once the level's end is reached).
+    /// </summary>
+    public bool CanRestart =>
+        levelData is { } l && Scenes.IsLoaded(l.sceneName) && !restartQuery && restartBtn is { ActiveInHierarchy: true };
+
     /// <summary>Reloads the level at the last checkpoint, keeping the coins stored there.</summary>
     public void Restart()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Input;
 using Wobble.Engine.Services;
 using Wobble.Engine.UI;
 
@@ -33,7 +34,12 @@ public sealed class AdVideoOverlay : Behaviour
 
     private LocalAdNetwork? Network => network ??= GameObject.Runtime.FindSystem<LocalAdNetwork>();
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        // Escape is the close button: a video left early earns nothing
+        if (Network?.Showing is not null && GameObject.Runtime.GetSystem<InputSystem>().UseBack()) Network.CloseVideo();
+        Refresh();
+    }
 
     private void Refresh()
     {

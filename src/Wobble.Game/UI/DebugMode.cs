@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
+using Wobble.Engine.Services;
 using Wobble.Engine.Storage;
 using Wobble.Engine.UI;
 using Wobble.Game.Flow;
@@ -26,6 +27,8 @@ public sealed class DebugMode : Behaviour
     public Text? txtLevel;
     /// <summary>Shows the chosen skin index.</summary>
     public Text? txtSkin;
+    /// <summary>The level field's label, which names the levels it takes ("Level 1–43").</summary>
+    public Text? txtRange;
 
     // the window's keys; their clicks are bound when the window wakes (listeners are not content)
     /// <summary>The keypad's digit keys, indexed by the digit they type.</summary>
@@ -80,18 +83,25 @@ public sealed class DebugMode : Behaviour
         }
         // typing on the keyboard feeds the level field too
         for (int d = 0; d <= 9; d++)
-        {
-            string digit = d.ToString(CultureInfo.InvariantCulture);
-            if (input.KeyWentDown(digit) || input.KeyWentDown("Kp" + digit)) TypeDigit(d);
-        }
+            if (input.KeyWentDown(InputKeys.Digits[d]) || input.KeyWentDown(InputKeys.KeypadDigits[d])) TypeDigit(d);
         if (input.KeyWentDown(InputKeys.Backspace)) Backspace();
-        if (input.KeyWentDown(InputKeys.Enter)) HideDebugWindow();
+        if (input.KeyWentDown(InputKeys.Enter) || input.KeyWentDown(InputKeys.KeypadEnter)) HideDebugWindow();
+        else if (input.UseBack()) CancelDebugWindow();
     }
 
     public void ShowDebugWindow()
     {
         opened = true;
         SetVisible(true);
+        ShowField();
+    }
+
+    /// <summary>Escape: the window and the ad test screen close and nothing is chosen or stored.</summary>
+    public void CancelDebugWindow()
+    {
+        opened = false;
+        SetVisible(false);
+        GameObject.Runtime.FindSystem<LocalAdNetwork>()?.CloseMediationTestSuite();
     }
 
     private void SetVisible(bool visible)
@@ -109,8 +119,22 @@ public sealed class DebugMode : Behaviour
     public void OnInputFieldValueChanged(string str)
     {
         digits = new string((str ?? "").Where(char.IsAsciiDigit).ToArray());
-        levelNumber = ParseLevel(digits, levelMax);
+        int max = LevelCap;
+        levelNumber = ParseLevel(digits, max);
+        // a number past the last level shows the level that will be played instead
+        if (levelNumber == max && digits.TrimStart('0') != max.ToString(CultureInfo.InvariantCulture))
+            digits = max.ToString(CultureInfo.InvariantCulture);
         ShowField();
+    }
+
+    /// <summary>The highest level the field takes: <see cref="levelMax"/>, and no more than the catalogue holds.</summary>
+    public int LevelCap
+    {
+        get
+        {
+            int count = LevelController.instance?.levels.Length ?? 0;
+            return count > 0 ? Math.Min(levelMax, count) : levelMax;
+        }
     }
 
     /// <summary>The level a digits-only field chooses: −1 when empty, else at most <paramref name="max"/> and at least 1.</summary>
@@ -168,5 +192,6 @@ public sealed class DebugMode : Behaviour
     private void ShowField()
     {
         if (txtLevel is not null) txtLevel.Value = digits.Length == 0 ? "_" : digits;
+        if (txtRange is not null) txtRange.Value = $"Level 1\u2013{LevelCap.ToString(CultureInfo.InvariantCulture)}";
     }
 }

@@ -8,7 +8,7 @@ namespace Wobble.Game.UI;
 /// <summary>
 /// The main canvas is the content template "template:MainCanvas" (content/templates/MainCanvas.json):
 /// the main and game screens, the joystick, the road map, the focus circle, the fade, the debug
-/// window and the desktop overlays, wired to their components. The Main scene places it; the
+/// window, the desktop overlays and the pause menu, wired to their components. The Main scene places it; the
 /// screen sandboxes and the tests copy it from here. Its layout is authored for a 1080×1920
 /// reference area that the scaler keeps fully visible, so it holds from 16:9 landscape to 9:16
 /// portrait.
@@ -31,6 +31,7 @@ public static class MainCanvasTemplate
         public required CoinUI Coins { get; init; }
         public required ProgressionUI RoadMap { get; init; }
         public required DebugMode Debug { get; init; }
+        public required PauseMenu Pause { get; init; }
         public required GameObject RestartButton { get; init; }
     }
 
@@ -59,6 +60,7 @@ public static class MainCanvasTemplate
             Coins = Need<CoinUI>(),
             RoadMap = Need<ProgressionUI>(),
             Debug = Need<DebugMode>(),
+            Pause = Need<PauseMenu>(),
             RestartButton = ui.btnReplay?.GameObject
                 ?? throw new InvalidOperationException($"the main canvas's UIController has no btnReplay; set it in content/templates/{TemplateName}.json"),
         };

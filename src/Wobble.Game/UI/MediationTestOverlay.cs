@@ -1,5 +1,6 @@
 using System.Text;
 using Wobble.Engine.Core;
+using Wobble.Engine.Input;
 using Wobble.Engine.Services;
 using Wobble.Engine.UI;
 
@@ -23,7 +24,11 @@ public sealed class MediationTestOverlay : Behaviour
         Refresh();
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        if (Network?.TestSuite is not null && GameObject.Runtime.GetSystem<InputSystem>().UseBack()) Network.CloseMediationTestSuite();
+        Refresh();
+    }
 
     private void Refresh()
     {
