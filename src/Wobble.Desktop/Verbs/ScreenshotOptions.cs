@@ -23,6 +23,9 @@ public sealed class ScreenshotOptions
     /// <summary>Absolute path of a JSON file with what the player would see in the last frame (the hamster and where it is drawn); null: none.</summary>
     public string? StateOut { get; init; }
 
+    /// <summary>Keys pressed during the run: each goes down at its second (of frames stepped) and up two frames later.</summary>
+    public IReadOnlyList<(string Key, float Seconds)> Presses { get; init; } = Array.Empty<(string, float)>();
+
     public int Frames => Math.Max(1, (int)MathF.Round(Seconds * FramesPerSecond));
 
     public static ScreenshotOptions Parse(CommandLine line)
@@ -37,12 +40,13 @@ public sealed class ScreenshotOptions
         if (width < 16 || height < 16 || width > 8192 || height > 8192) throw new UsageException("--width and --height must be between 16 and 8192 pixels");
         var stick = ParseStick(line.Get("stick"));
         var drag = ParseDrag(line.Get("drag"));
+        var presses = ParsePresses(line.Get("press"));
         var state = line.Get("state");
         if (state is not null && !state.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--state must name a .json file");
         return new ScreenshotOptions
         {
             Scene = scene, Seconds = seconds, Out = Path.GetFullPath(output), Width = width, Height = height,
-            Stick = stick, Drag = drag, StateOut = state is null ? null : Path.GetFullPath(state),
+            Stick = stick, Drag = drag, Presses = presses, StateOut = state is null ? null : Path.GetFullPath(state),
         };
     }
 
@@ -70,10 +74,28 @@ public sealed class ScreenshotOptions
         throw new UsageException($"--drag takes two pixel offsets DX,DY, each between -1000 and 1000 (e.g. --drag 120,-30), not '{text}'");
     }
 
+    private static (string, float)[] ParsePresses(string? text)
+    {
+        if (text is null) return Array.Empty<(string, float)>();
+        var presses = new List<(string, float)>();
+        foreach (var item in text.Split(','))
+        {
+            int at = item.LastIndexOf('@');
+            string key = at > 0 ? item[..at] : "";
+            if (at <= 0 || !float.TryParse(item[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0f && s <= 600f))
+                throw new UsageException($"--press takes KEY@SECONDS items separated by commas (e.g. --press Escape@2.5), not '{item}'");
+            if (!PressedKeys.KnownKeys.Contains(key))
+                throw new UsageException($"--press: unknown key '{key}'; keys are {string.Join(", ", PressedKeys.KnownKeys.Order(StringComparer.Ordinal))}");
+            presses.Add((key, s));
+        }
+        return presses.ToArray();
+    }
+
     /// <summary>Prepares the runtime before the scene loads (input held for the whole run, and so on).</summary>
     public void Apply(Runtime runtime)
     {
         if (Stick is { } axes) runtime.GetSystem<HeldStick>().Axes = axes;
         if (Drag is { } by) runtime.GetSystem<Wobble.Engine.Input.InputSystem>().Source = new ScriptedDrag { Runtime = runtime, By = by };
+        if (Presses.Count > 0) PressedKeys.Install(runtime, Presses, FramesPerSecond);
     }
 }

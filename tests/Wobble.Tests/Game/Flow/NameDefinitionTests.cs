@@ -62,9 +62,10 @@ public class NameDefinitionTests
     {
         var sampled = RaylibInput.KeyNames.Select(k => k.Name).ToHashSet();
         var missing = ConstantsOf(typeof(InputKeys), "")
-            .Where(n => n.Text != InputKeys.GamepadA && !sampled.Contains(n.Text))
+            .Where(n => n.Text is not (InputKeys.GamepadA or InputKeys.GamepadStart) && !sampled.Contains(n.Text))
             .Select(n => n.Constant).ToList();
         Assert.True(missing.Count == 0, "keys the game reads but the window never reports: " + string.Join(", ", missing));
+        Assert.Superset(InputKeys.Digits.Concat(InputKeys.KeypadDigits).ToHashSet(), sampled);
         Assert.Equal(sampled.Count, RaylibInput.KeyNames.Length);
     }
 

@@ -60,12 +60,12 @@ public class MainCanvasTemplateTests
         using var f = new ScreensFixture();
         var debug = f.Parts.Debug;
         debug.ShowDebugWindow();
-        debug.btnDigits[1].Press();
         debug.btnDigits[2].Press();
-        debug.btnDigits[0].Press();
-        Assert.Equal("120", debug.LevelField);
+        debug.btnDigits[1].Press();
+        Assert.Equal("21", debug.LevelField);
         debug.btnBackspace!.Press();
-        Assert.Equal("12", debug.txtLevel!.Value);
+        debug.btnDigits[0].Press();
+        Assert.Equal("20", debug.txtLevel!.Value);
         debug.btnClear!.Press();
         Assert.Equal("_", debug.txtLevel.Value);
         debug.btnNextSkin!.Press();
