@@ -8,10 +8,10 @@ namespace Wobble.Game.UI;
 /// <summary>
 /// The main canvas is the content template "template:MainCanvas" (content/templates/MainCanvas.json):
 /// the main and game screens, the joystick, the road map, the focus circle, the fade, the debug
-/// window, the desktop overlays and the pause menu, wired to their components. The Main scene places it; the
-/// screen sandboxes and the tests copy it from here. Its layout is authored for a 1080×1920
-/// reference area that the scaler keeps fully visible, so it holds from 16:9 landscape to 9:16
-/// portrait.
+/// window, the desktop overlays and the pause menu, wired to their components. The Main scene
+/// places it; the screen sandboxes and the tests copy it from here. Its layout is authored for a
+/// 1080×1920 reference area that the scaler keeps fully visible, so it holds from 16:9 landscape
+/// to 9:16 portrait.
 /// </summary>
 public static class MainCanvasTemplate
 {
