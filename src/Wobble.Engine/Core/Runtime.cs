@@ -75,8 +75,12 @@ public sealed class Runtime : IDisposable
     private double accumulator;
     private bool inFixedStep;
 
+    // made once, so the frame allocates nothing
+    private readonly Action<Behaviour> updateCall;
+
     public Runtime()
     {
+        updateCall = b => { if (!Paused || b.UpdatesWhilePaused) b.CallUpdate(); };
         current = this;
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
@@ -186,9 +190,14 @@ public sealed class Runtime : IDisposable
         if (steps == MaxFixedStepsPerFrame && accumulator > FixedDeltaTime) accumulator = 0;
         if (accumulator < 0) accumulator = 0;
 
-        // 3. start, update
+        // 3. start, update; a pause asked for during the updates holds play from that moment on
         FlushStarts();
-        RunPass(updates, static b => b.CallUpdate());
+        RunPass(updates, updateCall);
+        if (Paused)
+        {
+            FinishPausedFrame(render);
+            return;
+        }
 
         // 4. routines, delayed calls, tweens
         Scheduler.ResumeFrame();
@@ -198,15 +207,26 @@ public sealed class Runtime : IDisposable
         RunPass(lateUpdates, static b => b.CallLateUpdate());
 
         // 6. render
-        if (render is not null)
-        {
-            try { render(); }
-            catch (Exception e) { Log.Error("render failed", e); }
-        }
+        Render(render);
 
         // 7. end of frame
         Scheduler.ResumeEndOfFrame();
         for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.EndOfFrame);
+        ProcessDestroyQueue();
+        Scenes.CompleteUnloads();
+    }
+
+    private static void Render(Action? render)
+    {
+        if (render is null) return;
+        try { render(); }
+        catch (Exception e) { Log.Error("render failed", e); }
+    }
+
+    /// <summary>Render and housekeeping only: no routine, tween or late update of play.</summary>
+    private void FinishPausedFrame(Action? render)
+    {
+        Render(render);
         ProcessDestroyQueue();
         Scenes.CompleteUnloads();
     }
@@ -221,13 +241,7 @@ public sealed class Runtime : IDisposable
         // the whole frame stays paused even if a menu button resumes play during it, so play never
         // sees the click that resumed it
         RunPass(updates, static b => { if (b.UpdatesWhilePaused) b.CallUpdate(); });
-        if (render is not null)
-        {
-            try { render(); }
-            catch (Exception e) { Log.Error("render failed", e); }
-        }
-        ProcessDestroyQueue();
-        Scenes.CompleteUnloads();
+        FinishPausedFrame(render);
     }
 
     /// <summary>Steps whole frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> have passed.</summary>

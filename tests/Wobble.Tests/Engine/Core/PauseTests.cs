@@ -12,9 +12,13 @@ public class PauseTests
     private sealed class Counter : Behaviour
     {
         public int Updates, Fixed, Late;
-        public bool RunWhilePaused;
+        public bool RunWhilePaused, PauseOnUpdate;
         protected internal override bool UpdatesWhilePaused => RunWhilePaused;
-        protected override void Update() => Updates++;
+        protected override void Update()
+        {
+            Updates++;
+            if (PauseOnUpdate) GameObject.Runtime.Paused = true;
+        }
         protected override void FixedUpdate() => Fixed++;
         protected override void LateUpdate() => Late++;
     }
@@ -71,6 +75,25 @@ public class PauseTests
         Assert.Equal(1, delayed);
         Assert.Equal(1f, tweened);
         Assert.Equal(1.1, rt.RealTime, 3);
+    }
+
+    [Fact]
+    public void A_pause_asked_for_in_an_update_holds_the_rest_of_that_frame()
+    {
+        using var rt = new Runtime();
+        var menu = new GameObject("menu").AddComponent<Counter>();
+        menu.RunWhilePaused = true;
+        var game = new GameObject("game").AddComponent<Counter>();
+        var late = new GameObject("late").AddComponent<Counter>();
+        float tweened = 0f;
+        Tween.To(() => tweened, v => tweened = v, 1f, 1f).SetEase(Ease.Linear);
+        rt.Step(1f / 60f);
+        var before = (game.Updates, game.Late, late.Updates, tweened);
+
+        menu.PauseOnUpdate = true; // the menu updates first and pauses: the others must not move after it
+        rt.Step(1f / 60f);
+        Assert.True(rt.Paused);
+        Assert.Equal(before, (game.Updates, game.Late, late.Updates, tweened));
     }
 
     [Fact]

@@ -23,6 +23,9 @@ public class PauseMenuTests
         Assert.True(m.Rt.Paused);
         Assert.True(m.Pause.panel!.ActiveSelf);
         var frozen = m.BodyPositions();
+        // the held key is let go for as long as the menu is up: no drive, no knob behind the menu
+        Assert.Equal(0f, m.Gc.Hamster.x);
+        Assert.False(m.Canvas.UI.rectInputPointer!.GetComponent<Wobble.Engine.UI.Image>()!.Enabled);
         m.Run(2f); // the arrow key is still held
         Assert.Equal(frozen, m.BodyPositions());
         Assert.True(m.Rt.Time - time < 0.05f, $"game time ran on to {m.Rt.Time} from {time}");
