@@ -26,4 +26,10 @@ public interface IPreferences
 
     /// <summary>Every entry, ordered by key (ordinal).</summary>
     IReadOnlyList<PreferenceEntry> Entries();
+
+    /// <summary>
+    /// Keeps a copy of the store as it is now, the one restored should the store be found damaged later.
+    /// Never throws; false when no copy was made (a store in memory needs none).
+    /// </summary>
+    bool SaveLastGood() => false;
 }

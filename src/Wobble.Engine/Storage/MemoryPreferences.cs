@@ -35,6 +35,15 @@ public sealed class MemoryPreferences : IPreferences
     public IReadOnlyList<PreferenceEntry> Entries() =>
         entries.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
 
+    /// <summary>A store in memory holding every entry of <paramref name="source"/> as it is now.</summary>
+    public static MemoryPreferences CopyOf(IPreferences source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var copy = new MemoryPreferences();
+        foreach (var e in source.Entries()) copy.Put(e);
+        return copy;
+    }
+
     /// <summary>Stores an entry as given (the SQLite store fills its mirror through this).</summary>
     internal void Put(PreferenceEntry entry) => entries[entry.Key] = entry;
 

@@ -21,6 +21,12 @@ public static class Prefs
         current = store;
     }
 
+    /// <summary>Keeps a copy of the store to restore if it is found damaged later (after each finished level, at exit).</summary>
+    public static bool SaveLastGood() => Current.SaveLastGood();
+
+    /// <summary>Why progress cannot be saved in this run (a read-only store), for the interface to show; null when it can.</summary>
+    [field: ThreadStatic] public static string? SaveProblem { get; set; }
+
     public static bool HasKey(string key) => Current.HasKey(key);
     public static void DeleteKey(string key) => Current.DeleteKey(key);
     public static void DeleteAll() => Current.DeleteAll();
