@@ -1,5 +1,6 @@
 using Wobble.Desktop.Verbs;
 using Wobble.Engine.Core;
+using Wobble.Engine.Storage;
 
 namespace Wobble.Desktop;
 
@@ -40,6 +41,16 @@ public static class Program
             Console.Error.WriteLine($"wobble {verb.Name}: {e.Message}");
             Console.Error.WriteLine($"usage: {verb.Usage}");
             return 2;
+        }
+        catch (PreferencesException e)
+        {
+            // the message says what is wrong with the store and what to do; the trace is for the log only
+            bool quiet = Log.Quiet;
+            Log.Quiet = true;
+            Log.Error($"wobble {verb.Name} failed", e);
+            Log.Quiet = quiet;
+            Console.Error.WriteLine($"wobble {verb.Name}: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {

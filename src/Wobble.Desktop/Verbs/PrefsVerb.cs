@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
 
 namespace Wobble.Desktop.Verbs;
@@ -35,29 +36,57 @@ public sealed class PrefsVerb : IVerb
 
         // reading must not leave a new empty store behind (a mistyped --data-dir would)
         var file = Path.Combine(dir, SqlitePreferences.FileName);
-        if (action != "set" && !File.Exists(file))
+        if (action != "set" && !File.Exists(file) && !Directory.Exists(file))
         {
             if (action != "list") return Missing(args[1], dir);
             Console.Error.WriteLine($"wobble prefs: no store at {file} yet");
             return 0;
         }
 
+        // what the verb does goes to wobble.log only; the player gets one line on stderr for anything wrong
+        bool quiet = Log.Quiet;
+        bool logOpen = OpenLog(dir);
+        Log.Quiet = true;
+        try
+        {
+            return Act(action, args, toWrite, hold, dir);
+        }
+        catch (PreferencesException e)
+        {
+            Log.Error($"wobble prefs {action} failed", e);
+            Console.Error.WriteLine($"wobble prefs: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Log.Quiet = quiet;
+            if (logOpen) Log.CloseFile();
+        }
+    }
+
+    private static int Act(string action, string[] args, PreferenceEntry? toWrite, bool hold, string dir)
+    {
         using var store = new SqlitePreferences(dir);
+        if (store.OpenReport is { } report) Console.Error.WriteLine($"wobble prefs: {report}");
         switch (action)
         {
             case "list":
                 var sb = new StringBuilder();
-                foreach (var e in store.Entries())
+                var entries = store.Entries();
+                foreach (var e in entries)
                     sb.Append(Escape(e.Key)).Append('\t').Append(PreferenceEntry.KindName(e.Kind)).Append('\t').Append(Escape(e.ValueText)).Append('\n');
                 Console.Out.Write(sb.ToString());
+                Log.Info($"prefs list: {entries.Count} key(s) from {store.FilePath}");
                 return 0;
             case "get":
                 if (store.Find(args[1]) is not { } found) return Missing(args[1], dir);
                 Console.Out.WriteLine(found.ValueText);
+                Log.Info($"prefs get '{Escape(args[1])}' from {store.FilePath}");
                 return 0;
             case "delete":
                 if (!store.HasKey(args[1])) return Missing(args[1], dir);
                 store.DeleteKey(args[1]);
+                Log.Info($"prefs delete '{Escape(args[1])}' in {store.FilePath}");
                 Console.Out.WriteLine("ok");
                 return 0;
             default:
@@ -68,11 +97,27 @@ public sealed class PrefsVerb : IVerb
                     case PreferenceKind.Float: store.SetFloat(w.Key, w.Float); break;
                     default: store.SetString(w.Key, w.Text!); break;
                 }
+                Log.Info($"prefs set '{Escape(w.Key)}' {PreferenceEntry.KindName(w.Kind)} '{Escape(w.ValueText)}' in {store.FilePath}");
                 // the write has returned, so it is on disk
                 Console.Out.WriteLine("ok");
                 Console.Out.Flush();
                 if (hold) Thread.Sleep(Timeout.Infinite);
                 return 0;
+        }
+    }
+
+    /// <summary>Appends to wobble.log of an existing, writable data directory; false (stderr only) otherwise.</summary>
+    private static bool OpenLog(string dir)
+    {
+        if (!Directory.Exists(dir)) return false;
+        try
+        {
+            Log.OpenFile(Path.Combine(dir, "wobble.log"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -97,14 +142,35 @@ public sealed class PrefsVerb : IVerb
 
     private static int Missing(string key, string dir)
     {
-        Console.Error.WriteLine($"wobble prefs: no key '{key}' in {Path.Combine(dir, SqlitePreferences.FileName)}");
+        Console.Error.WriteLine($"wobble prefs: no key '{Escape(key)}' in {Path.Combine(dir, SqlitePreferences.FileName)}");
         return 1;
     }
 
-    /// <summary>One entry per line: backslash, tab, line feed and carriage return are written as \\, \t, \n, \r.</summary>
-    private static string Escape(string s)
+    /// <summary>
+    /// One entry per line, nothing a terminal acts on: backslash, tab, line feed and carriage return are written as
+    /// \\, \t, \n, \r, and every other control character (U+0000–U+001F, U+007F–U+009F) as \u followed by four hex digits.
+    /// </summary>
+    public static string Escape(string s)
     {
-        if (s.AsSpan().IndexOfAny("\\\t\n\r") < 0) return s;
-        return s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
+        bool plain = true;
+        foreach (var c in s)
+            if (c == '\\' || char.IsControl(c)) { plain = false; break; }
+        if (plain) return s;
+        var sb = new StringBuilder(s.Length + 8);
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '\\': sb.Append("\\\\"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                default:
+                    if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
     }
 }

@@ -70,6 +70,8 @@ public sealed partial class GameController
                 }
             }
         }
+        // everything the finish stores is written: this is the copy a damaged store falls back to
+        Prefs.SaveLastGood();
 
         Tween.DelayedCall(0.1f, () =>
         {

@@ -26,13 +26,47 @@ public sealed class GameHost : IDisposable
     public GameHost(string dataDirectory, string? contentDirectory, bool writeLogFile = true)
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
+        if (File.Exists(DataDirectory))
+            throw new PreferencesException($"the data directory {DataDirectory} is a file; pass a directory as --data-dir");
         Directory.CreateDirectory(DataDirectory);
-        if (writeLogFile) Log.OpenFile(Path.Combine(DataDirectory, "wobble.log"));
-        LogFileOpen = writeLogFile;
+        if (writeLogFile)
+        {
+            try
+            {
+                Log.OpenFile(Path.Combine(DataDirectory, "wobble.log"));
+                LogFileOpen = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"cannot write the log {Path.Combine(DataDirectory, "wobble.log")} ({e.Message}); logging to stderr only");
+            }
+        }
 
-        Runtime = new Runtime();
         store = new SqlitePreferences(DataDirectory);
-        Prefs.Use(store);
+        Prefs.SaveProblem = null;
+        if (store.ReadOnlyReason is { } why)
+        {
+            // the game writes as it plays: let it, in memory, and say that none of it will be kept
+            SaveProblem = $"progress cannot be saved: {why}";
+            Log.Error($"{SaveProblem}; playing from a copy of {store.FilePath} in memory");
+            Prefs.Use(MemoryPreferences.CopyOf(store));
+            Prefs.SaveProblem = SaveProblem;
+        }
+        else
+        {
+            try
+            {
+                store.EnsureWritable();
+            }
+            catch
+            {
+                store.Dispose();
+                if (LogFileOpen) Log.CloseFile();
+                throw;
+            }
+            Prefs.Use(store);
+        }
+        Runtime = new Runtime();
 
         var clock = new SystemClock();
         AdNetwork = new LocalAdNetwork();
@@ -65,6 +99,8 @@ public sealed class GameHost : IDisposable
     public ContentSceneSource? Content { get; }
     public LocalAdNetwork AdNetwork { get; }
     public string AnalyticsPath { get; }
+    /// <summary>Why nothing of this run will be kept (a read-only store); null when progress is saved.</summary>
+    public string? SaveProblem { get; }
     private bool LogFileOpen { get; }
 
     /// <summary>Loads "Main" (the game controller then loads the level the store is at).</summary>
@@ -95,8 +131,11 @@ public sealed class GameHost : IDisposable
         Analytics.Services = new Analytics.ServiceSet();
         Ads.Network = null;
         GameController.ReviewClientFactory = null;
+        // a clean exit: the copy restored should the store be damaged before the next run
+        store?.SaveLastGood();
         store?.Dispose();
         Prefs.Use(new MemoryPreferences());
+        Prefs.SaveProblem = null;
         if (LogFileOpen) Log.CloseFile();
     }
 }

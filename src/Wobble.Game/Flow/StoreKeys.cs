@@ -102,6 +102,8 @@ public static class StoreKeys
 
     /// <summary>int presence, absent; "Analytics.UniqueLevel." + level number, set by the analytics service the first time it starts.</summary>
     public const string AnalyticsUniqueLevelPrefix = "Analytics.UniqueLevel.";
+    /// <summary>int, 0; every level number below it has had its unique start sent (the flags of 0 … n−1 folded into one count by the analytics service).</summary>
+    public const string AnalyticsUniqueLevelBelow = AnalyticsUniqueLevelPrefix + "Below";
 
     /// <summary>int, 0; daily counters, +1 by the analytics service on each counted event and deleted after the daily report.</summary>
     public const string LevelsPerDay = "levelsPerDay";

@@ -65,6 +65,8 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
         coinAccessoryUnlockPerDay = Prefs.GetInt(StoreKeys.CoinAccessoryUnlockPerDay, 0);
         allClothUnlockPerDay = Prefs.GetInt(StoreKeys.AllClothUnlockPerDay, 0);
         allAccessoryUnlockPerDay = Prefs.GetInt(StoreKeys.AllAccessoryUnlockPerDay, 0);
+        // a store from before the flags were folded holds one per level played: fold them before play
+        FoldUniqueLevels();
         Invoke(nameof(SendSessionAnalyticsValues), SendSessionAnalyticsValues, 5f);
     }
 
@@ -83,10 +85,30 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
 
     public void LevelStartUnique(int lvl)
     {
+        int below = Prefs.GetInt(StoreKeys.AnalyticsUniqueLevelBelow, 0);
         var key = StoreKeys.AnalyticsUniqueLevel(lvl);
-        if (Prefs.HasKey(key)) return;
-        Prefs.SetInt(key, 0);
-        Send("Level_Progression", "Level_Unique_Start", Int(lvl));
+        if ((lvl < 0 || lvl >= below) && !Prefs.HasKey(key))
+        {
+            Prefs.SetInt(key, 0);
+            Send("Level_Progression", "Level_Unique_Start", Int(lvl));
+        }
+        FoldUniqueLevels();
+    }
+
+    /// <summary>
+    /// Levels are started in order, so the flags of level numbers 0 … n−1 fold into one count n under
+    /// <see cref="StoreKeys.AnalyticsUniqueLevelBelow"/>; flags stay only for numbers started out of order (the
+    /// debug window's pick). Without this the store grew by one key for every level ever played.
+    /// </summary>
+    public static void FoldUniqueLevels()
+    {
+        int below = Prefs.GetInt(StoreKeys.AnalyticsUniqueLevelBelow, 0);
+        int n = below;
+        while (Prefs.HasKey(StoreKeys.AnalyticsUniqueLevel(n))) n++;
+        if (n == below) return;
+        // the count first: a stop half-way leaves flags that are only redundant, never a level sent twice
+        Prefs.SetInt(StoreKeys.AnalyticsUniqueLevelBelow, n);
+        for (int i = below; i < n; i++) Prefs.DeleteKey(StoreKeys.AnalyticsUniqueLevel(i));
     }
 
     public void LevelComplete(int lvl) => Send("Level_Progression", "Level_Complete", Int(lvl));
