@@ -8,14 +8,14 @@ namespace Wobble.Tests.Engine.Storage;
 
 public class SqliteStoreFileTests
 {
-    private static SqliteConnection Raw(string path)
+    internal static SqliteConnection Raw(string path)
     {
         var c = new SqliteConnection($"Data Source={path};Pooling=False");
         c.Open();
         return c;
     }
 
-    private static void Exec(SqliteConnection c, string sql)
+    internal static void Exec(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -149,7 +149,7 @@ public class SqliteStoreFileTests
         using var again = new SqlitePreferences(dir.Path);
         Assert.Null(again.SetAsidePath);
         Assert.Equal(5, again.GetInt("Coins"));
-        Assert.Single(SetAsideFiles(dir), n => !n.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Single(SetAsideFiles(dir), n => !n.EndsWith("-shm", StringComparison.Ordinal) && !n.EndsWith("-wal", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -216,5 +216,169 @@ public class SqliteStoreFileTests
         using var reopened = new SqlitePreferences(dir.Path);
         Assert.Null(reopened.SetAsidePath);
         Assert.Equal(2, reopened.GetInt("Coins"));
+    }
+    /// <summary>
+    /// A player's store: 300 shelf keys and Level 12 when the last level finished (the last-good copy), then
+    /// Level 13 written after it, closed cleanly.
+    /// </summary>
+    internal static void PlayerStore(TempDir dir)
+    {
+        using var prefs = new SqlitePreferences(dir.Path);
+        for (int i = 0; i < 300; i++) prefs.SetString($"Selection.Shelf.Row.{i}", new string((char)('a' + i % 26), 60));
+        prefs.SetInt("Level", 12);
+        Assert.True(prefs.SaveLastGood());
+        prefs.SetInt("Level", 13);
+    }
+
+    /// <summary>A -wal of another store with four keys, copied in while that store was open (as a sync tool would).</summary>
+    internal static void ForeignWal(TempDir dir, bool otherCheckpointed)
+    {
+        using var other = new TempDir();
+        if (otherCheckpointed)
+            using (var first = new SqlitePreferences(other.Path)) first.SetInt("Other.0", 0);
+        using var prefs = new SqlitePreferences(other.Path);
+        prefs.SetInt("Level", 1);
+        for (int i = 1; i < 4; i++) prefs.SetInt($"Other.{i}", i);
+        File.Copy(Path.Combine(other.Path, "prefs.db-wal"), dir.File("prefs.db-wal"));
+    }
+
+    public static TheoryData<string, int, string> DamagedStores => new()
+    {
+        // case, Level the player keeps (-1: the store does not open), what the one line says
+        { "truncated", 12, "restored 301 keys from the last-good copy" },
+        { "garbage header", 12, "restored 301 keys from the last-good copy" },
+        { "foreign wal", 13, "its -wal belongs to another store" },
+        { "foreign wal of a checkpointed store", 13, "restored 301 keys from the store's own file without" },
+        { "directory named prefs.db", -1, "is a directory, not a preferences store" },
+        { "read-only directory", 13, "is read-only" },
+        { "read-only file", 13, "is read-only" },
+        { "locked", 13, "store is locked by another process" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(DamagedStores))]
+    public void DamagedStoresKeepWhatTheyCanAndSaySoInOneLine(string damage, int level, string line)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.db");
+        ReadOnlyPath? readOnly = null;
+        SqliteConnection? holder = null;
+        if (damage != "directory named prefs.db") PlayerStore(dir);
+        switch (damage)
+        {
+            case "truncated":
+                using (var f = new FileStream(path, FileMode.Open)) f.SetLength(f.Length / 2);
+                break;
+            case "garbage header":
+                using (var f = new FileStream(path, FileMode.Open)) f.Write(Enumerable.Range(0, 100).Select(i => (byte)(i * 37)).ToArray());
+                break;
+            case "foreign wal":
+                ForeignWal(dir, otherCheckpointed: false);
+                break;
+            case "foreign wal of a checkpointed store":
+                ForeignWal(dir, otherCheckpointed: true);
+                break;
+            case "directory named prefs.db":
+                Directory.CreateDirectory(path);
+                break;
+            case "read-only directory":
+                readOnly = ReadOnlyPath.Make(dir.Path);
+                break;
+            case "read-only file":
+                readOnly = ReadOnlyPath.Make(path);
+                break;
+            case "locked":
+                holder = Raw(path);
+                Exec(holder, "BEGIN EXCLUSIVE");
+                Exec(holder, "INSERT INTO prefs VALUES ('held', 'int', 1)");
+                break;
+        }
+        Skip.If(damage.StartsWith("read-only", StringComparison.Ordinal) && readOnly is null, "cannot make a path read-only on this machine");
+        using var unlock = holder;
+        using var writable = readOnly;
+        // SQLite may add an empty -wal and -shm beside a file it only reads; nothing else may appear or go
+        string[] Files() => Directory.GetFiles(dir.Path).Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).Order().ToArray();
+        var before = Files();
+
+        if (level < 0)
+        {
+            var e = Assert.Throws<PreferencesException>(() => new SqlitePreferences(dir.Path, busyTimeoutSeconds: 1));
+            Assert.Contains(line, e.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', e.Message);
+            Assert.True(Directory.Exists(path));
+            return;
+        }
+
+        SqlitePreferences? prefs = null;
+        var errors = ErrorsAbout(dir, () => prefs = new SqlitePreferences(dir.Path, busyTimeoutSeconds: 1));
+        using (prefs)
+        {
+            Assert.Equal(level, prefs!.GetInt("Level"));
+            Assert.Equal(new string('a', 60), prefs.GetString("Selection.Shelf.Row.0"));
+            Assert.Equal(new string((char)('a' + 299 % 26), 60), prefs.GetString("Selection.Shelf.Row.299"));
+            Assert.False(prefs.HasKey("Other.1"));
+            string said;
+            if (damage is "read-only directory" or "read-only file" or "locked")
+            {
+                Assert.Null(prefs.SetAsidePath);
+                Assert.Equal(damage != "locked", prefs.IsReadOnly);
+                var e = Assert.Throws<PreferencesException>(() => prefs.SetInt("Level", 14));
+                Assert.Equal(level, prefs.GetInt("Level"));
+                if (damage == "locked") Assert.Equal(e.Message, Assert.Throws<PreferencesException>(prefs.EnsureWritable).Message.Replace("open", "write 'Level' in").Replace(" for writing", ""));
+                said = e.Message;
+                Assert.Equal(before, Files());
+            }
+            else
+            {
+                Assert.NotNull(prefs.SetAsidePath);
+                Assert.True(File.Exists(prefs.SetAsidePath));
+                said = prefs.OpenReport!;
+                Assert.Contains(prefs.SetAsidePath!, said, StringComparison.Ordinal);
+                Assert.Contains(said, errors);
+                Assert.Contains("restored 301 keys", said, StringComparison.Ordinal);
+                Assert.Equal(301, prefs.Entries().Count);
+                prefs.SetInt("Coins", 5);
+            }
+            Assert.Contains(line, said, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', said);
+        }
+        if (damage is "read-only directory" or "read-only file" or "locked") return;
+        // the restored store is sound: it opens as it was left, and keeps its identity for the next -wal check
+        using var again = new SqlitePreferences(dir.Path);
+        Assert.Null(again.SetAsidePath);
+        Assert.Equal(level, again.GetInt("Level"));
+        Assert.Equal(5, again.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void TheLastGoodCopyIsOneCheckedFileAndLaterDamageKeepsThePreviousOne()
+    {
+        using var dir = new TempDir();
+        using (var prefs = new SqlitePreferences(dir.Path))
+        {
+            prefs.SetInt("Level", 3);
+            Assert.True(prefs.SaveLastGood());
+            Assert.False(File.Exists(prefs.LastGoodPath + "-wal"));
+            Assert.False(File.Exists(prefs.LastGoodPath + ".tmp"));
+            using (var copy = new SqliteConnection($"Data Source={prefs.LastGoodPath};Mode=ReadOnly;Pooling=False"))
+            {
+                copy.Open();
+                using var cmd = copy.CreateCommand();
+                cmd.CommandText = "PRAGMA journal_mode; ";
+                Assert.Equal("delete", cmd.ExecuteScalar());
+                cmd.CommandText = "SELECT value FROM prefs WHERE key = 'Level'";
+                Assert.Equal(3L, cmd.ExecuteScalar());
+            }
+            prefs.SetInt("Level", 4);
+            Assert.True(prefs.SaveLastGood());
+        }
+        // a store that cannot be written has nothing to copy, and the copy it has stays as it is
+        using var readOnly = ReadOnlyPath.Make(dir.File("prefs.db"));
+        if (readOnly is null) return;
+        using var ro = new SqlitePreferences(dir.Path);
+        var stamp = File.GetLastWriteTimeUtc(ro.LastGoodPath);
+        Assert.False(ro.SaveLastGood());
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(ro.LastGoodPath));
+        Assert.Equal(4, ro.GetInt("Level"));
     }
 }

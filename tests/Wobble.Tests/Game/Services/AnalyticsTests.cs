@@ -116,6 +116,22 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void UniqueStartFlagsFoldIntoOneCountAndEachLevelIsStillSentOnce()
+    {
+        // a store from before folding: one flag per level played, and one picked out of order
+        for (int i = 0; i < 300; i++) Prefs.SetInt($"Analytics.UniqueLevel.{i}", 0);
+        Prefs.SetInt("Analytics.UniqueLevel.302", 0);
+        Analytics.FoldUniqueLevels();
+        Assert.Equal(["Analytics.UniqueLevel.302", "Analytics.UniqueLevel.Below"], Prefs.Current.Entries().Select(e => e.Key));
+        Assert.Equal(300, Prefs.GetInt("Analytics.UniqueLevel.Below"));
+
+        foreach (var lvl in new[] { 0, 299, 300, 302, 301, 300, 303, 7 }) analytics.LevelStartUnique(lvl);
+        Assert.Equal(["300", "301", "303"], client.Events.Where(e => e.Key == "Level_Unique_Start").Select(e => e.Value));
+        Assert.Equal(["Analytics.UniqueLevel.Below"], Prefs.Current.Entries().Select(e => e.Key));
+        Assert.Equal(304, Prefs.GetInt("Analytics.UniqueLevel.Below"));
+    }
+
+    [Fact]
     public void A_later_run_on_the_same_day_adds_to_the_stored_counts()
     {
         Prefs.SetInt("levelsPerDay", 3);
