@@ -4,20 +4,23 @@ namespace Wobble.Tests;
 
 /// <summary>
 /// Collects the log lines written on this test's thread while it lives (tests run side by side,
-/// each runtime on its own thread) and mutes stderr meanwhile.
+/// each runtime on its own thread), muting stderr meanwhile unless asked not to.
 /// </summary>
 internal sealed class LogCapture : IDisposable
 {
     private readonly int thread = Environment.CurrentManagedThreadId;
     private readonly bool allThreads;
     private readonly bool wasQuiet = Log.Quiet;
+    private readonly bool muted;
     private readonly List<(LogLevel Level, string Text)> lines = new();
 
     /// <param name="allThreads">Also keep lines from other threads (work a test starts off its own thread).</param>
-    public LogCapture(bool allThreads = false)
+    /// <param name="quiet">Mute stderr while capturing (for tests that provoke errors on purpose).</param>
+    public LogCapture(bool allThreads = false, bool quiet = true)
     {
         this.allThreads = allThreads;
-        Log.Quiet = true;
+        muted = quiet;
+        if (quiet) Log.Quiet = true;
         Log.Line += OnLine;
     }
 
@@ -36,6 +39,6 @@ internal sealed class LogCapture : IDisposable
     public void Dispose()
     {
         Log.Line -= OnLine;
-        Log.Quiet = wasQuiet;
+        if (muted) Log.Quiet = wasQuiet;
     }
 }

@@ -128,37 +128,29 @@ public class ContentBuildTests
         var (rt, _) = LoadGood();
         using var __ = rt;
         Calls.Clear();
-        var errors = new List<string>();
-        void OnLine(LogLevel level, string text) { if (level == LogLevel.Error && text.Contains("Boom")) errors.Add(text); }
-        Log.Line += OnLine;
-        try
-        {
-            var trigger = Find("Zone").GetComponent<CtTrigger>()!;
-            trigger.onEnter.Invoke();
-            Assert.Equal(new[] { "zone:first:1", "zone:add:2.5", "zone:link:Course" }, Calls);
-            Assert.Equal(0.5f, Find("Cage A").GetComponent<CtCage>()!.proceeded);
-            Assert.False(Find("Cage B/Door").ActiveSelf);
-            var error = Assert.Single(errors);
-            Assert.Contains("CtRecorder on 'Zone'", error);
+        using var capture = new LogCapture(allThreads: true, quiet: false);
+        List<string> Errors() => capture.Errors.Where(text => text.Contains("Boom")).ToList();
+        var trigger = Find("Zone").GetComponent<CtTrigger>()!;
+        trigger.onEnter.Invoke();
+        Assert.Equal(new[] { "zone:first:1", "zone:add:2.5", "zone:link:Course" }, Calls);
+        Assert.Equal(0.5f, Find("Cage A").GetComponent<CtCage>()!.proceeded);
+        Assert.False(Find("Cage B/Door").ActiveSelf);
+        var error = Assert.Single(Errors());
+        Assert.Contains("CtRecorder on 'Zone'", error);
 
-            // a call without args receives the event's value; one with args keeps its own
-            Calls.Clear();
-            trigger.onCount.Invoke(4);
-            Assert.Equal(new[] { "zone:got:4", "zone:got:7" }, Calls);
+        // a call without args receives the event's value; one with args keeps its own
+        Calls.Clear();
+        trigger.onCount.Invoke(4);
+        Assert.Equal(new[] { "zone:got:4", "zone:got:7" }, Calls);
 
-            // code listeners run after the authored calls; a destroyed target is skipped
-            Calls.Clear();
-            int heard = 0;
-            trigger.onEnter.AddListener(() => heard++);
-            GameObject.DestroyImmediate(Find("Cage B"));
-            trigger.onEnter.Invoke();
-            Assert.Equal(1, heard);
-            Assert.Equal(3, Calls.Count);
-        }
-        finally
-        {
-            Log.Line -= OnLine;
-        }
+        // code listeners run after the authored calls; a destroyed target is skipped
+        Calls.Clear();
+        int heard = 0;
+        trigger.onEnter.AddListener(() => heard++);
+        GameObject.DestroyImmediate(Find("Cage B"));
+        trigger.onEnter.Invoke();
+        Assert.Equal(1, heard);
+        Assert.Equal(3, Calls.Count);
     }
 
     [Fact]

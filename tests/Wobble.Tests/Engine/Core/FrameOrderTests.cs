@@ -142,27 +142,16 @@ public class FrameOrderTests
     public void ThrowingBehaviourIsLoggedWithItsPathAndOthersRunOn()
     {
         using var rt = new Runtime();
-        var errors = new List<string>();
-        void Capture(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
-        Log.Line += Capture;
-        Log.Quiet = true;
-        try
-        {
-            var log = new List<string>();
-            var parent = new GameObject("Course");
-            var bad = new GameObject("Bad");
-            bad.Transform.SetParent(parent.Transform);
-            bad.AddComponent<Thrower>();
-            var good = Make(log, "Good");
-            rt.Step(0.02f);
-            Assert.Contains("Good.update", log);
-            Assert.Contains(errors, e => e.Contains("Thrower on 'Course/Bad' threw"));
-        }
-        finally
-        {
-            Log.Line -= Capture;
-            Log.Quiet = false;
-        }
+        using var capture = new LogCapture();
+        var log = new List<string>();
+        var parent = new GameObject("Course");
+        var bad = new GameObject("Bad");
+        bad.Transform.SetParent(parent.Transform);
+        bad.AddComponent<Thrower>();
+        var good = Make(log, "Good");
+        rt.Step(0.02f);
+        Assert.Contains("Good.update", log);
+        Assert.Contains(capture.Errors, e => e.Contains("Thrower on 'Course/Bad' threw"));
     }
 
     private sealed class Thrower : Behaviour

@@ -3,7 +3,6 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Scheduling;
 using Wobble.Engine.Tweens;
-using Wobble.Tests.Engine.Physics;
 
 namespace Wobble.Tests.Engine.Core;
 
@@ -32,8 +31,8 @@ public class PauseTests
     [Fact]
     public void A_paused_runtime_stops_every_clock_and_owes_nothing_when_it_resumes()
     {
-        using var scene = new PhysicsScene();
-        var rt = scene.Runtime;
+        using var scene = new TestGame();
+        var rt = scene.Rt;
         var ball = scene.Sphere(new Vector3(0, 10, 0));
         var game = new GameObject("game").AddComponent<Counter>();
         var menu = new GameObject("menu").AddComponent<Counter>();
@@ -45,7 +44,7 @@ public class PauseTests
         float tweened = 0f;
         Tween.To(() => tweened, v => tweened = v, 1f, 1f).SetEase(Ease.Linear);
 
-        scene.Run(0.5f);
+        scene.RunFixed(0.5f);
         var (time, real, y, value) = (rt.Time, rt.RealTime, ball.Position.Y, tweened);
         Assert.True(y < 10f && value > 0.4f && value < 0.6f, $"ball {y}, tween {value}");
         var (updates, fixedSteps, late) = (game.Updates, game.Fixed, game.Late);
@@ -66,11 +65,11 @@ public class PauseTests
         Assert.Equal(menuBefore + 120, menu.Updates);
 
         rt.Paused = false;
-        scene.Run(0.3f);
+        scene.RunFixed(0.3f);
         Assert.True(ball.Position.Y < y, "the ball falls on after the pause");
         Assert.True(game.Fixed > fixedSteps && game.Updates > updates);
         Assert.Empty(woke); // 0.8 s of play so far: the pause gave the 1 s wait nothing
-        scene.Run(0.3f);
+        scene.RunFixed(0.3f);
         Assert.Single(woke);
         Assert.Equal(1, delayed);
         Assert.Equal(1f, tweened);

@@ -6,9 +6,9 @@ namespace Wobble.Tests.Engine.Physics;
 
 public class JointTests
 {
-    private static (PhysicsScene, HingeJoint, Rigidbody) Door()
+    private static (TestGame, HingeJoint, Rigidbody) Door()
     {
-        var s = new PhysicsScene();
+        var s = new TestGame();
         var door = s.Box(new Vector3(0.5f, 2, 0), new Vector3(1, 2, 0.1f), name: "Door");
         door.UseGravity = false;
         var hinge = door.GameObject.AddComponent<HingeJoint>();
@@ -24,7 +24,7 @@ public class JointTests
         using var _ = s;
         hinge.Motor = new JointMotor(90f, 50f);
         hinge.UseMotor = true;
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         Assert.Equal(90f, hinge.Velocity, 0);
         Assert.Equal(MathF.PI / 2f, door.AngularVelocity.Y, 1); // positive: right-hand turn about +y
         // the hinge holds its anchor
@@ -41,11 +41,11 @@ public class JointTests
         hinge.UseLimits = true;
         hinge.Motor = new JointMotor(180f, 100f);
         hinge.UseMotor = true;
-        s.Run(2f);
+        s.RunFixed(2f);
         Assert.InRange(hinge.Angle, 55f, 65f);
         Assert.InRange(MathF.Abs(hinge.Velocity), 0f, 5f);
         hinge.Motor = new JointMotor(-180f, 100f);
-        s.Run(2f);
+        s.RunFixed(2f);
         Assert.InRange(hinge.Angle, -35f, -25f);
     }
 
@@ -56,14 +56,14 @@ public class JointTests
         using var __ = s;
         hinge.Spring = new JointSpring(40f, 4f, 45f);
         hinge.UseSpring = true;
-        s.Run(4f);
+        s.RunFixed(4f);
         Assert.InRange(hinge.Angle, 42f, 48f);
     }
 
     [Fact]
     public void SpringJointPullsBackToItsRange()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var anchorBody = s.Box(new Vector3(0, 5, 0), name: "Anchor");
         anchorBody.IsKinematic = true;
         var weight = s.Sphere(new Vector3(0, 3, 0), mass: 2f);
@@ -72,9 +72,9 @@ public class JointTests
         spring.ConnectedBody = anchorBody;
         spring.Spring = 600f;
         spring.Damper = 20f;
-        s.Run(0.1f);
+        s.RunFixed(0.1f);
         weight.Transform.Position = new Vector3(3, 3, 0); // pulled aside: the spring brings it back
-        s.Run(4f);
+        s.RunFixed(4f);
         // it hangs just below the anchor (sagging m g / k ≈ 0.03 units)
         Assert.True(Vector3.Distance(weight.Position, new Vector3(0, 3, 0)) < 0.15f, $"at {weight.Position}");
         Assert.True(spring.Distance < 0.15f);
@@ -83,20 +83,20 @@ public class JointTests
     [Fact]
     public void DestroyingAJointReleasesTheBody()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var ball = s.Sphere(new Vector3(0, 5, 0));
         var joint = ball.GameObject.AddComponent<FixedJoint>();
-        s.Run(1f);
+        s.RunFixed(1f);
         Assert.InRange(ball.Position.Y, 4.9f, 5.1f);
         GameObject.Destroy(joint);
-        s.Run(1f);
+        s.RunFixed(1f);
         Assert.True(ball.Position.Y < 1.5f);
     }
 
     [Fact]
     public void SixBodyRagdollStaysTogetherAndNeverGoesNaN()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         s.Ground();
         var bodies = new List<Rigidbody>();
         Rigidbody? previous = null;
@@ -125,7 +125,7 @@ public class JointTests
         {
             // the hamster's kind of drive: a velocity change on the head every step
             bodies[0].AddForce(new Vector3(0.3f, i % 50 < 10 ? 1f : 0f, 0), ForceMode.VelocityChange);
-            s.Run(0.02f);
+            s.RunFixed(0.02f);
         }
         foreach (var rb in bodies)
         {

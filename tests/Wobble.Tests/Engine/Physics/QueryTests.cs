@@ -11,9 +11,9 @@ public class QueryTests
     private const int Hidden = 11;
 
     /// <summary>Ground at y = 0; a wall on layer 11 at x = 5; a trigger at x = 3; a ball at x = 8.</summary>
-    private static PhysicsScene Course()
+    private static TestGame Course()
     {
-        var s = new PhysicsScene();
+        var s = new TestGame();
         s.Ground();
         var wall = new GameObject("Wall") { Layer = Hidden };
         wall.Transform.Position = new Vector3(5, 1, 0);
@@ -70,7 +70,7 @@ public class QueryTests
     [Fact]
     public void SphereCastIgnoresAColliderItStartsInside()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var head = new GameObject("Head");
         head.Transform.Position = new Vector3(0, 1, 0);
         head.AddComponent<SphereCollider>().Radius = 0.5f;
@@ -103,7 +103,7 @@ public class QueryTests
     [Fact]
     public void CollidersScaleWithTheirTransform()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var parent = new GameObject("Parent");
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var child = new GameObject("Child");
@@ -112,7 +112,7 @@ public class QueryTests
         Assert.True(PhysicsApi.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit));
         Assert.Equal(4f, hit.Distance, 2);
         parent.Transform.LocalScale = Vector3.One;
-        s.Run(0.02f);
+        s.RunFixed(0.02f);
         Assert.True(PhysicsApi.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out hit));
         Assert.Equal(4.5f, hit.Distance, 2);
     }
@@ -120,7 +120,7 @@ public class QueryTests
     [Fact]
     public void CompoundBodyCollidersSitWhereTheirObjectsAre()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var root = new GameObject("Cart");
         root.Transform.Position = new Vector3(0, 5, 0);
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
@@ -139,7 +139,7 @@ public class QueryTests
     [Fact]
     public void MeshColliderIsHitFromItsOutside()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         // a floor quad facing up, wound as this engine's meshes are
         var mesh = new Mesh
         {
@@ -153,7 +153,7 @@ public class QueryTests
         Assert.Equal(2f, hit.Distance, 3);
         Assert.Equal(1f, hit.Normal.Y, 3);
         var ball = s.Sphere(new Vector3(0, 2, 0));
-        s.Run(2f);
+        s.RunFixed(2f);
         Assert.InRange(ball.Position.Y, 0.42f, 0.55f);
     }
 }

@@ -17,13 +17,13 @@ public class RigidbodyTests
     [InlineData(ForceMode.Acceleration, 50f, 5f, 1f)]
     public void ForceModesScaleWithMassOrNot(ForceMode mode, float amount, float mass, float expected)
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var rb = s.Sphere(new Vector3(0, 5, 0), mass: mass);
         rb.UseGravity = false;
         rb.Drag = 0f;
         rb.AddForce(new Vector3(amount, 0, 0), mode);
         Assert.Equal(0f, rb.Velocity.X); // gathered until the step
-        s.Run(0.02f);
+        s.RunFixed(0.02f);
         Assert.Equal(expected, rb.Velocity.X, 3);
     }
 
@@ -31,14 +31,14 @@ public class RigidbodyTests
     public void ImpulsesGatheredBeforeAVelocityResetStillApply()
     {
         // the glider's frame: climb impulse, velocity reset, forward impulse
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var rb = s.Sphere(new Vector3(0, 5, 0));
         rb.UseGravity = false;
         rb.Velocity = new Vector3(4, 4, 0);
         rb.AddForce(new Vector3(0, 2, 0), ForceMode.Impulse);
         rb.Velocity = Vector3.Zero;
         rb.AddForce(new Vector3(1, 0, 0), ForceMode.Impulse);
-        s.Run(0.02f);
+        s.RunFixed(0.02f);
         Assert.Equal(1f, rb.Velocity.X, 3);
         Assert.Equal(2f, rb.Velocity.Y, 3);
     }
@@ -46,11 +46,11 @@ public class RigidbodyTests
     [Fact]
     public void FallsUnderGravityUnlessSwitchedOff()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var falling = s.Sphere(new Vector3(0, 10, 0));
         var floating = s.Sphere(new Vector3(5, 10, 0));
         floating.UseGravity = false;
-        s.Run(1f);
+        s.RunFixed(1f);
         // free fall: about 4.9 units in a second
         Assert.InRange(falling.Transform.Position.Y, 4.8f, 5.3f);
         Assert.Equal(10f, floating.Transform.Position.Y, 3);
@@ -59,12 +59,12 @@ public class RigidbodyTests
     [Fact]
     public void TransformMovedByCodeTeleportsTheBody()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         s.Ground();
         var rb = s.Box(new Vector3(0, 0.5f, 0));
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         rb.Transform.Position = new Vector3(10, 3, 0);
-        s.Run(0.02f);
+        s.RunFixed(0.02f);
         Assert.Equal(10f, rb.Position.X, 2);
         Assert.InRange(rb.Position.Y, 2.9f, 3.01f);
     }
@@ -72,25 +72,25 @@ public class RigidbodyTests
     [Fact]
     public void KinematicPlatformCarriesABoxAlongItsPath()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var platform = new GameObject("Platform");
         platform.Transform.Position = new Vector3(0, 0, 0);
         platform.AddComponent<BoxCollider>().Size = new Vector3(4, 0.5f, 4);
         var prb = platform.AddComponent<Rigidbody>();
         prb.IsKinematic = true;
         var box = s.Box(new Vector3(0, 0.76f, 0), new Vector3(0.5f, 0.5f, 0.5f));
-        s.Run(1f); // settle; both fall asleep-ready
+        s.RunFixed(1f); // settle; both fall asleep-ready
         var start = box.Position;
         // two seconds along x at 1.5 units per second, then one second up
         for (int i = 0; i < 100; i++)
         {
             prb.MovePosition(prb.Position + new Vector3(1.5f * 0.02f, 0, 0));
-            s.Run(0.02f);
+            s.RunFixed(0.02f);
         }
         for (int i = 0; i < 50; i++)
         {
             prb.MovePosition(prb.Position + new Vector3(0, 0.02f, 0));
-            s.Run(0.02f);
+            s.RunFixed(0.02f);
         }
         Assert.Equal(3f, prb.Position.X, 2);
         Assert.Equal(1f, prb.Position.Y, 2);
@@ -102,17 +102,17 @@ public class RigidbodyTests
     [Fact]
     public void TweenedKinematicTransformCarriesRidersToo()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var platform = new GameObject("Lift");
         platform.AddComponent<BoxCollider>().Size = new Vector3(4, 0.5f, 4);
         platform.AddComponent<Rigidbody>().IsKinematic = true;
         var box = s.Box(new Vector3(0, 0.76f, 0), new Vector3(0.5f, 0.5f, 0.5f));
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         // moved from "update" at 60 frames per second, as a tween does
         for (int i = 0; i < 120; i++)
         {
             platform.Transform.Position += new Vector3(1f / 60f, 0, 0);
-            s.Runtime.Step(1f / 60f);
+            s.Rt.Step(1f / 60f);
         }
         // moves made at 60 Hz reach the 50 Hz step in uneven bites, so the box slips a little;
         // a teleported platform would leave it behind altogether
@@ -123,7 +123,7 @@ public class RigidbodyTests
     [Fact]
     public void PlaneLockKeepsZWhileAnUnlockedBodyLeavesIt()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         s.Ground();
         var locked = s.Box(new Vector3(-3, 0.5f, 0));
         locked.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
@@ -133,27 +133,27 @@ public class RigidbodyTests
             rb.AddForce(new Vector3(2, 0, 3), ForceMode.VelocityChange);
             rb.AddTorque(new Vector3(4, 4, 0), ForceMode.VelocityChange);
         }
-        s.Run(1f);
+        s.RunFixed(1f);
         Assert.Equal(0f, locked.Position.Z, 3);
         Assert.True(locked.Position.X > -3f + 0.3f);
         Assert.True(free.Position.Z > 0.5f);
 
         locked.Constraints = RigidbodyConstraints.None;
         locked.AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         Assert.True(locked.Position.Z > 0.3f);
     }
 
     [Fact]
     public void SleepingBodyWakesForAVelocityChange()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         s.Ground();
         var rb = s.Box(new Vector3(0, 0.5f, 0));
-        s.Run(3f);
+        s.RunFixed(3f);
         Assert.True(rb.IsSleeping);
         rb.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
-        s.Run(0.2f);
+        s.RunFixed(0.2f);
         Assert.False(rb.IsSleeping);
         Assert.True(rb.Position.X > 0.2f);
     }
@@ -161,20 +161,20 @@ public class RigidbodyTests
     [Fact]
     public void GravitySwitchedOnWakesASleepingBody()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var rb = s.Sphere(new Vector3(0, 5, 0));
         rb.UseGravity = false;
-        s.Run(2f);
+        s.RunFixed(2f);
         Assert.True(rb.IsSleeping);
         rb.UseGravity = true;
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         Assert.True(rb.Position.Y < 4.5f);
     }
 
     [Fact]
     public void NestedBodiesWriteParentsBeforeChildren()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var parent = s.Sphere(new Vector3(0, 10, 0), name: "Parent");
         var child = s.Sphere(new Vector3(3, 10, 0), name: "Child");
         child.Transform.SetParent(parent.Transform);
@@ -182,7 +182,7 @@ public class RigidbodyTests
         child.UseGravity = false;
         parent.Velocity = new Vector3(0, 1, 0);
         child.Velocity = new Vector3(1, 0, 0);
-        s.Run(1f);
+        s.RunFixed(1f);
         // each body follows its own velocity, not its parent's
         Assert.Equal(11f, parent.Transform.Position.Y, 2);
         Assert.Equal(4f, child.Transform.Position.X, 2);
@@ -194,11 +194,11 @@ public class RigidbodyTests
     {
         static Vector3[] Run()
         {
-            using var s = new PhysicsScene();
+            using var s = new TestGame();
             s.Ground();
             var bodies = new List<Rigidbody>();
             for (int i = 0; i < 12; i++) bodies.Add(s.Sphere(new Vector3(i % 3 * 0.3f, 1 + i, i % 2 * 0.2f)));
-            s.Run(3f);
+            s.RunFixed(3f);
             return bodies.Select(b => b.Position).ToArray();
         }
         Assert.Equal(Run(), Run());

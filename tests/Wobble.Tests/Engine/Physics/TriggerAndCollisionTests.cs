@@ -22,12 +22,12 @@ public class TriggerAndCollisionTests
     [InlineData(true)]
     public void BodyPassingThroughATriggerEntersStaysAndLeavesOnce(bool kinematicTrigger)
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var (_, zoneLog) = Zone(new Vector3(0, 5, 0), new Vector3(2, 1, 2), kinematicTrigger);
         var ball = s.Sphere(new Vector3(0, 8, 0), radius: 0.25f);
         var ballLog = ball.GameObject.AddComponent<ContactLog>();
         ball.Velocity = new Vector3(0, -2, 0);
-        s.Run(4f);
+        s.RunFixed(4f);
 
         var lines = zoneLog.Folded();
         Assert.Matches(@"^Enter:Ball Stay:Ballx\d+ Exit:Ball$", lines);
@@ -39,34 +39,34 @@ public class TriggerAndCollisionTests
     [Fact]
     public void DisablingATriggerReportsExitAndReenablingReportsEnterForWhatIsInside()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         s.Ground();
         var (zone, log) = Zone(new Vector3(0, 1, 0), new Vector3(4, 2, 4));
         var box = s.Box(new Vector3(0, 0.5f, 0), name: "Crate");
-        s.Run(3f); // the crate settles and sleeps inside
+        s.RunFixed(3f); // the crate settles and sleeps inside
         Assert.True(box.IsSleeping);
         Assert.StartsWith("Enter:Crate Stay:Crate", log.Folded());
 
         log.Lines.Clear();
         zone.Enabled = false;
-        s.Run(0.1f);
+        s.RunFixed(0.1f);
         Assert.Equal("Exit:Crate", log.Folded());
 
         log.Lines.Clear();
         zone.Enabled = true;
-        s.Run(0.1f);
+        s.RunFixed(0.1f);
         Assert.Matches(@"^Enter:Crate Stay:Cratex\d+$", log.Folded());
 
         log.Lines.Clear();
         box.GameObject.SetActive(false);
-        s.Run(0.1f);
+        s.RunFixed(0.1f);
         Assert.Equal("Exit:Crate", log.Folded());
     }
 
     [Fact]
     public void TriggerEventsReachTheBodysObjectForAChildCollider()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var (_, _) = Zone(new Vector3(0, 5, 0), new Vector3(2, 1, 2));
         var root = new GameObject("Hamster");
         root.Transform.Position = new Vector3(0, 7, 0);
@@ -76,7 +76,7 @@ public class TriggerAndCollisionTests
         part.Transform.SetParent(root.Transform, false);
         part.AddComponent<SphereCollider>().Radius = 0.3f;
         var partLog = part.AddComponent<ContactLog>();
-        s.Run(2f);
+        s.RunFixed(2f);
         Assert.Same(rb, part.GetComponent<SphereCollider>()!.AttachedRigidbody);
         Assert.StartsWith("Enter:Zone", partLog.Folded());
         Assert.StartsWith("Enter:Zone", rootLog.Folded());
@@ -85,14 +85,14 @@ public class TriggerAndCollisionTests
     [Fact]
     public void CollisionBeginsOnceWhenTouchingAndEndsOnceWhenApart()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var ground = s.Ground();
         var groundLog = ground.GameObject.AddComponent<ContactLog>();
         var ball = s.Sphere(new Vector3(0, 3, 0), radius: 0.5f);
         var log = ball.GameObject.AddComponent<ContactLog>();
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         Assert.Empty(log.Lines); // still falling: no predicted contact counts
-        s.Run(1.5f);
+        s.RunFixed(1.5f);
         Assert.Equal("Begin:Ground", log.Folded());
         Assert.Equal("Begin:Ball", groundLog.Folded());
         var hit = log.LastBegin!;
@@ -102,19 +102,19 @@ public class TriggerAndCollisionTests
         Assert.True(hit.RelativeVelocity.Y > 3f); // the ground came up at the ball at impact speed
 
         ball.Velocity = new Vector3(0, 8, 0);
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         Assert.Equal("Begin:Ground End:Ground", log.Folded());
     }
 
     [Fact]
     public void IgnoredPairPassesThroughEachOther()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var floor = s.Ground();
         var ghost = s.Box(new Vector3(0, 2, 0), name: "Ghost");
         var solid = s.Box(new Vector3(3, 2, 0), name: "Solid");
         Wobble.Engine.Physics.Physics.IgnoreCollision(ghost.GetComponent<BoxCollider>()!, floor);
-        s.Run(1.5f);
+        s.RunFixed(1.5f);
         Assert.True(ghost.Position.Y < -2f);
         Assert.InRange(solid.Position.Y, 0.45f, 0.55f);
     }
@@ -122,13 +122,13 @@ public class TriggerAndCollisionTests
     [Fact]
     public void IgnoredLayersDoNotCollideOrTrigger()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         const int ghostLayer = 9;
         s.Ground();
         s.World.IgnoreLayerCollision(ghostLayer, Layers.Default);
         var ghost = s.Box(new Vector3(0, 2, 0), name: "Ghost");
         ghost.GameObject.Layer = ghostLayer;
-        s.Run(1.5f);
+        s.RunFixed(1.5f);
         Assert.True(ghost.Position.Y < -2f);
         Assert.True(s.World.GetIgnoreLayerCollision(Layers.Default, ghostLayer));
     }
@@ -136,13 +136,13 @@ public class TriggerAndCollisionTests
     [Fact]
     public void JointedBodiesDoNotCollideUnlessAsked()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         var a = s.Box(new Vector3(0, 5, 0), name: "A");
         var b = s.Box(new Vector3(0.5f, 5, 0), name: "B"); // overlapping halves
         a.UseGravity = b.UseGravity = false;
         var joint = b.GameObject.AddComponent<CharacterJoint>();
         joint.ConnectedBody = a;
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         // without collision the overlap stays; with it they push apart
         Assert.Equal(0.5f, Vector3.Distance(a.Position, b.Position), 2);
     }
@@ -153,13 +153,13 @@ public class TriggerAndCollisionTests
         // the box's material (0.2) against the ground's (0.8); the box's mode decides
         float Slide(PhysicMaterialCombine mode)
         {
-            using var s = new PhysicsScene();
+            using var s = new TestGame();
             s.Ground(material: new PhysicMaterial { DynamicFriction = 0.8f, StaticFriction = 0.8f });
             var box = s.Box(new Vector3(0, 0.5f, 0));
             box.GetComponent<BoxCollider>()!.Material = new PhysicMaterial { DynamicFriction = 0.2f, StaticFriction = 0.2f, FrictionCombine = mode };
-            s.Run(0.3f);
+            s.RunFixed(0.3f);
             box.AddForce(new Vector3(5, 0, 0), ForceMode.VelocityChange);
-            s.Run(3f);
+            s.RunFixed(3f);
             return box.Position.X;
         }
         float min = Slide(PhysicMaterialCombine.Minimum);      // 0.2
@@ -174,23 +174,23 @@ public class TriggerAndCollisionTests
     [Fact]
     public void FrictionChangedOnATouchingMaterialAppliesAtOnce()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         s.Ground();
         var grip = new PhysicMaterial { DynamicFriction = 10f };
         var box = s.Box(new Vector3(0, 0.5f, 0));
         box.GetComponent<BoxCollider>()!.Material = grip;
-        s.Run(0.5f);
+        s.RunFixed(0.5f);
         grip.DynamicFriction = 0f;
         grip.FrictionCombine = PhysicMaterialCombine.Minimum;
         box.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange);
-        s.Run(1f);
+        s.RunFixed(1f);
         Assert.InRange(box.Position.X, 1.9f, 2.1f); // slid without losing speed
     }
 
     [Fact]
     public void BouncyBallBounces()
     {
-        using var s = new PhysicsScene();
+        using var s = new TestGame();
         s.Ground(material: new PhysicMaterial { Bounciness = 1f });
         var ball = s.Sphere(new Vector3(0, 3, 0));
         ball.GetComponent<SphereCollider>()!.Material = new PhysicMaterial { Bounciness = 0.9f, BounceCombine = PhysicMaterialCombine.Maximum };
@@ -198,7 +198,7 @@ public class TriggerAndCollisionTests
         bool bounced = false;
         for (int i = 0; i < 150; i++)
         {
-            s.Run(0.02f);
+            s.RunFixed(0.02f);
             float y = ball.Position.Y;
             if (!bounced) { lowest = MathF.Min(lowest, y); if (ball.Velocity.Y > 0.5f) bounced = true; }
             else highestAfter = MathF.Max(highestAfter, y);

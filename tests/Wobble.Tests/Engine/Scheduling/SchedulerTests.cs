@@ -158,20 +158,12 @@ public class SchedulerTests
         var host = MakeHost();
         var log = new List<string>();
         var errors = new List<string>();
-        int thread = Environment.CurrentManagedThreadId;
-        void Capture(LogLevel level, string line) { if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) errors.Add(line); }
-        Log.Line += Capture;
-        Log.Quiet = true;
-        try
+        using (var capture = new LogCapture())
         {
             host.StartCoroutine(Throwing());
             host.StartCoroutine(Counting(log, "r", 2));
             rt.Advance(0.5f, Frame);
-        }
-        finally
-        {
-            Log.Line -= Capture;
-            Log.Quiet = false;
+            errors = capture.Errors;
         }
         Assert.Equal("r done", log[^1]);
         Assert.Single(errors);

@@ -28,16 +28,9 @@ public class SqliteStoreFileTests
     /// <summary>Error lines of the log that name <paramref name="dir"/>, collected while <paramref name="body"/> runs.</summary>
     private static List<string> ErrorsAbout(TempDir dir, Action body)
     {
-        var lines = new List<string>();
-        void Handler(LogLevel level, string text)
-        {
-            if (level == LogLevel.Error && text.Contains(dir.Path, StringComparison.Ordinal))
-                lock (lines) lines.Add(text);
-        }
-        Log.Line += Handler;
-        try { body(); }
-        finally { Log.Line -= Handler; }
-        return lines;
+        using var capture = new LogCapture(allThreads: true, quiet: false);
+        body();
+        return capture.Errors.Where(text => text.Contains(dir.Path, StringComparison.Ordinal)).ToList();
     }
 
     [Fact]

@@ -264,26 +264,14 @@ public class TweenTests
     public void ATweenWhoseSetterThrowsIsKilledAndTheOthersGoOn()
     {
         using var rt = new Runtime();
-        var errors = new List<string>();
-        int thread = Environment.CurrentManagedThreadId;
-        void Capture(LogLevel level, string line) { if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) errors.Add(line); }
-        Log.Line += Capture;
-        Log.Quiet = true;
-        try
-        {
-            var box = new Box();
-            var bad = Tween.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
-            Linear(box, 1f, 1f);
-            rt.Advance(0.5f, Quarter);
-            Assert.False(bad.IsActive);
-            Assert.Equal(0.5f, box.Value, 5);
-            Assert.Single(errors);
-        }
-        finally
-        {
-            Log.Line -= Capture;
-            Log.Quiet = false;
-        }
+        using var capture = new LogCapture();
+        var box = new Box();
+        var bad = Tween.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
+        Linear(box, 1f, 1f);
+        rt.Advance(0.5f, Quarter);
+        Assert.False(bad.IsActive);
+        Assert.Equal(0.5f, box.Value, 5);
+        Assert.Single(capture.Errors);
     }
 
     [Fact]

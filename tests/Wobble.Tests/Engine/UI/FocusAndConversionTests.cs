@@ -21,13 +21,13 @@ public class FocusAndConversionTests
     [Fact]
     public void TouchesInsideTheFocusOpeningPassThroughAndTheCoverScalesWithTheHole()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var clicks = new List<string>();
         ui.Button("Under", new Vector2(200, 0), new Vector2(100, 100), clicks);
         ui.Button("Elsewhere", new Vector2(-400, 0), new Vector2(100, 100), clicks);
         var focus = ui.Element("Focus", null, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         focus.GameObject.AddComponent<CanvasGroup>();
-        var mask = ui.Box("Mask", new Vector2(200, 0), new Vector2(200, 200), focus);
+        var mask = ui.Rect("Mask", new Vector2(200, 0), new Vector2(200, 200), focus);
         var overlay = ui.Element("Cover", focus, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero)
             .GameObject.AddComponent<CircleHoleOverlay>();
         overlay.Hole = mask;
@@ -70,7 +70,7 @@ public class FocusAndConversionTests
     [InlineData(720, 1280)]
     public void AWorldPointLandsOnTheCanvasWhereTheCameraShowsIt(int width, int height)
     {
-        using var ui = new UiFixture(width, height);
+        using var ui = TestGame.WithCanvas(width, height);
         // an orthographic camera: 100 pixels per world unit, the origin at the screen centre
         Vector3 WorldToScreen(Vector3 w) => new(width / 2f + w.X * 100, height / 2f - w.Y * 100, 10 - w.Z);
         ui.Rt.Step(1f / 60f);
@@ -82,7 +82,7 @@ public class FocusAndConversionTests
         Assert.Equal(-200 / scale, c.Y, 2);
 
         // an element put there by its anchored position sits over the point on screen
-        var marker = ui.Box("Marker", c, new Vector2(10, 10));
+        var marker = ui.Rect("Marker", c, new Vector2(10, 10));
         var screen = RectTransformUtility.RectToScreenRect(marker);
         var expected = WorldToScreen(world);
         Assert.Equal(expected.X, screen.Center.X, 2);
@@ -94,7 +94,7 @@ public class FocusAndConversionTests
     [Fact]
     public void AWorldSpaceCanvasIsTouchedThroughItsCameraProjection()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var go = GameObject.WithTransform<RectTransform>("Shelf Canvas");
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
@@ -131,8 +131,8 @@ public class FocusAndConversionTests
     [InlineData(ImageType.Sliced, FillMethod.Horizontal, 0, 1f, 1f)]
     public void ImagesCoverTheShareOfTheirRectangleThatTheirFillAsks(ImageType type, FillMethod method, int origin, float fill, float share)
     {
-        using var ui = new UiFixture();
-        var image = ui.Box("Bar", Vector2.Zero, new Vector2(400, 100)).GameObject.AddComponent<Image>();
+        using var ui = TestGame.WithCanvas();
+        var image = ui.Rect("Bar", Vector2.Zero, new Vector2(400, 100)).GameObject.AddComponent<Image>();
         image.Sprite = new Wobble.Engine.Rendering.Texture(32, 32);
         image.Border = new Vector4(8, 8, 8, 8);
         image.Type = type;

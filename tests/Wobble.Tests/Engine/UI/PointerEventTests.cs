@@ -17,10 +17,10 @@ public class PointerEventTests
     [InlineData(true, true, false, "")] // the button's own interactable flag
     public void CanvasGroupsDecideWhoTakesTheTouch(bool blocks, bool groupInteractable, bool buttonInteractable, string clicked)
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var clicks = new List<string>();
         ui.Button("Bottom", Vector2.Zero, new Vector2(300, 300), clicks);
-        var groupRt = ui.Box("Group", Vector2.Zero, new Vector2(400, 400));
+        var groupRt = ui.Rect("Group", Vector2.Zero, new Vector2(400, 400));
         var group = groupRt.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = blocks;
         group.Interactable = groupInteractable;
@@ -36,7 +36,7 @@ public class PointerEventTests
     [Fact]
     public void AClickNeedsTheDownAndTheUpOnTheSameButton()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var clicks = new List<string>();
         var a = ui.Button("A", new Vector2(-200, 0), new Vector2(100, 100), clicks);
         ui.Button("B", new Vector2(200, 0), new Vector2(100, 100), clicks);
@@ -74,7 +74,7 @@ public class PointerEventTests
     [Fact]
     public void AnEventSystemSwitchedOffIgnoresTheTouch()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var clicks = new List<string>();
         var button = ui.Button("A", Vector2.Zero, new Vector2(100, 100), clicks);
 
@@ -100,20 +100,19 @@ public class PointerEventTests
     [Fact]
     public void ClicksBubbleToTheNearestHandlerAndAThrowingListenerDoesNotStopTheOthers()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var clicks = new List<string>();
         var button = ui.Button("A", Vector2.Zero, new Vector2(200, 100), clicks);
-        var label = ui.Box("Label", Vector2.Zero, new Vector2(150, 50), button.Transform);
+        var label = ui.Rect("Label", Vector2.Zero, new Vector2(150, 50), button.Transform);
         label.GameObject.AddComponent<Text>().Value = "Go";
         button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
         button.OnClick.AddListener(() => clicks.Add("after"));
-        var lines = new List<string>();
-        void Capture(LogLevel level, string text) => lines.Add(text);
-        Log.Line += Capture;
-        bool quiet = Log.Quiet;
-        Log.Quiet = true;
-        try { ui.Tap(Centre); }
-        finally { Log.Line -= Capture; Log.Quiet = quiet; }
+        List<string> lines;
+        using (var capture = new LogCapture())
+        {
+            ui.Tap(Centre);
+            lines = capture.Lines;
+        }
 
         Assert.Equal(new[] { "A", "after" }, clicks);
         Assert.Contains(lines, l => l.Contains("boom"));
@@ -122,9 +121,9 @@ public class PointerEventTests
     [Fact]
     public void AMaskClipsTouchesToItsRectangle()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var clicks = new List<string>();
-        var window = ui.Box("Window", Vector2.Zero, new Vector2(200, 200));
+        var window = ui.Rect("Window", Vector2.Zero, new Vector2(200, 200));
         window.GameObject.AddComponent<RectMask2D>();
         // a wide strip that sticks out of the window on both sides
         ui.Button("Strip", Vector2.Zero, new Vector2(800, 100), clicks, window);
@@ -138,7 +137,7 @@ public class PointerEventTests
     [Fact]
     public void ACopiedButtonHasItsOwnListenersAndTint()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var clicks = new List<string>();
         var original = ui.Button("Original", new Vector2(-200, 0), new Vector2(100, 100), clicks);
         var copy = GameObject.Instantiate(original, ui.Root);

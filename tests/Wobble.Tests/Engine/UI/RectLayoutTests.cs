@@ -26,7 +26,7 @@ public class RectLayoutTests
     [MemberData(nameof(Cases))]
     public void LayoutGivesTheScreenRectAndHitsFollowIt(string name, int width, int height, float[] p, float[] expected)
     {
-        using var ui = new UiFixture(width, height);
+        using var ui = TestGame.WithCanvas(width, height);
         var rt = ui.Element(name, null, new(p[0], p[1]), new(p[2], p[3]), new(p[4], p[5]), new(p[6], p[7]), new(p[8], p[9]));
         var image = rt.GameObject.AddComponent<Image>();
         ui.Rt.Step(1f / 60f);
@@ -51,9 +51,9 @@ public class RectLayoutTests
     [Fact]
     public void LocalPositionOffsetsAndReparentingStayInStepWithTheAnchoredValues()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var panel = ui.Element("Panel", null, new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var child = ui.Box("Child", new Vector2(220, 0), new Vector2(100, 40), panel);
+        var child = ui.Rect("Child", new Vector2(220, 0), new Vector2(100, 40), panel);
         Assert.Equal(new Vector3(220, 0, 0), child.LocalPosition);
 
         // moving the local x (a slide-in tween does) moves the anchored position with it
@@ -75,7 +75,7 @@ public class RectLayoutTests
         Assert.Equal(1280f / 2 - 100 - 5, edge.LocalPosition.X, 3);
 
         // re-parenting keeping the world pose recomputes the anchored position in the new parent
-        var other = ui.Box("Other", new Vector2(-300, 100), new Vector2(200, 200));
+        var other = ui.Rect("Other", new Vector2(-300, 100), new Vector2(200, 200));
         var before = edge.Position;
         edge.SetParent(other, true);
         Assert.True(Vector3.Distance(before, edge.Position) < 1e-3f);
@@ -93,7 +93,7 @@ public class RectLayoutTests
     [Fact]
     public void ScreenResizeRescalesTheCanvasAndKeepsAnchoredElementsOnTheirEdges()
     {
-        using var ui = new UiFixture();
+        using var ui = TestGame.WithCanvas();
         var corner = ui.Element("Corner", null, new(1, 1), new(1, 1), new(1, 1), new Vector2(-20, -20), new Vector2(100, 50));
         ui.Rt.Step(1f / 60f);
         Assert.Equal(new Vector2(1280, 720), ui.Root.Size);

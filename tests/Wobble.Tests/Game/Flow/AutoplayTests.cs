@@ -30,14 +30,14 @@ public class AutoplayTests
     [Fact]
     public void The_bot_plays_each_catalogue_level_and_reports_the_ones_it_could_not_finish()
     {
-        using var f = new FlowFixture();
-        f.levelExtras = name =>
+        using var f = TestGame.WithMain();
+        f.LevelExtras = name =>
         {
             if (name == "Level_03") return; // a level with no way to its end
             new GameObject("Finish").AddComponent<FinishAfter>().seconds = 5f;
         };
-        f.Start();
-        var bot = new AutoplayBot(f.rt);
+        f.LoadMain();
+        var bot = new AutoplayBot(f.Rt);
         var levels = AutoplayBot.CatalogueLevels();
         Assert.Equal(new[] { "Level_Tutor", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_06" }, levels.Select(l => l.Name));
 

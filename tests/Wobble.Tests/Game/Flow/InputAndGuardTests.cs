@@ -12,9 +12,9 @@ public class InputAndGuardTests
     /// <summary>The joystick axes a hamster was last given (its drive stores them scaled).</summary>
     private static Vector2 Axes(HamsterController h) => new(h.x / (1.5f * h.Direction), (h.y - 0.25f) / 1.3f);
 
-    private static FlowFixture Playing()
+    private static TestGame Playing()
     {
-        var f = new FlowFixture().Start();
+        var f = TestGame.WithMain().LoadMain();
         f.Play();
         return f;
     }
@@ -28,18 +28,18 @@ public class InputAndGuardTests
         float radius = UIController.instance?.joystickRadius ?? 150f;
         var start = new Vector2(400, 400);
         var dir = Vector2.Normalize(new Vector2(3, -4)); // screen y down: up and to the right
-        f.input.Press(start);
-        f.rt.Step(FlowFixture.Frame);
+        f.Input.Press(start);
+        f.Rt.Step(TestGame.Frame);
         Assert.False(f.Gc.HasInput);
-        f.input.MoveTo(start + dir * radius * radii);
-        f.rt.Step(FlowFixture.Frame);
+        f.Input.MoveTo(start + dir * radius * radii);
+        f.Rt.Step(TestGame.Frame);
         var xy = Axes(f.Hamster);
         Assert.Equal(length, xy.Length(), 2);
         Assert.Equal(dir.X, xy.X / xy.Length(), 2);
         Assert.Equal(-dir.Y, xy.Y / xy.Length(), 2);
         Assert.True(f.Gc.HasInput);
-        f.input.Release();
-        f.rt.Step(FlowFixture.Frame);
+        f.Input.Release();
+        f.Rt.Step(TestGame.Frame);
         Assert.Equal(Vector2.Zero, Axes(f.Hamster));
         Assert.False(f.Gc.HasInput);
     }
@@ -52,12 +52,12 @@ public class InputAndGuardTests
         f.Gc.RemoveControl(camFollow: true);
         Assert.NotNull(f.Gc.vCamera!.Follow);
         hamster.SetXY(0.5f, 0.5f);
-        f.input.Press(new Vector2(100, 100));
-        f.rt.Step(FlowFixture.Frame);
-        f.input.MoveTo(new Vector2(300, 100));
-        f.rt.Step(FlowFixture.Frame);
-        f.input.Release();
-        f.rt.Step(FlowFixture.Frame);
+        f.Input.Press(new Vector2(100, 100));
+        f.Rt.Step(TestGame.Frame);
+        f.Input.MoveTo(new Vector2(300, 100));
+        f.Rt.Step(TestGame.Frame);
+        f.Input.Release();
+        f.Rt.Step(TestGame.Frame);
         Assert.Equal(0.5f, Axes(hamster).X, 4);
         Assert.Equal(0.5f, Axes(hamster).Y, 4);
         f.Gc.RemoveControl();
@@ -74,14 +74,14 @@ public class InputAndGuardTests
         Assert.Equal(0.4f, framing.ScreenX, 4);
         framing.ScreenX = 0.5f;
         f.Gc.SetActiveHamster(f.Hamster, 0.5f);
-        f.rt.Step(FlowFixture.Frame);
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
+        f.Rt.Step(TestGame.Frame);
         Assert.InRange(framing.ScreenX, 0.4001f, 0.4999f);
         f.Run(0.5f);
         Assert.Equal(0.4f, framing.ScreenX, 4);
     }
 
-    private static (FlowFixture F, List<int> Fired) Guarded()
+    private static (TestGame F, List<int> Fired) Guarded()
     {
         var f = Playing();
         var fired = new List<int>();
@@ -97,12 +97,12 @@ public class InputAndGuardTests
         var (f, fired) = Guarded();
         using var _ = f;
         // settle the smoothing first, above the limit
-        f.rt.Advance(2f, 1f / 60f);
-        f.rt.Advance(4.9f, 1f / rate);
+        f.Rt.Advance(2f, 1f / 60f);
+        f.Rt.Advance(4.9f, 1f / rate);
         Assert.Empty(fired);
-        f.rt.Advance(1.5f, 1f / rate);
+        f.Rt.Advance(1.5f, 1f / rate);
         Assert.Equal(argument, Assert.Single(fired));
-        f.rt.Advance(10f, 1f / 10f);
+        f.Rt.Advance(10f, 1f / 10f);
         Assert.Single(fired);
         var light = f.Gc.sceneRefs.sceneRootObjects.First(r => r.Name == "Enviro").GetComponentInChildren<Light>()!;
         Assert.Equal(shadows, light.Shadows);
@@ -113,23 +113,23 @@ public class InputAndGuardTests
     {
         var (f, fired) = Guarded();
         using var _ = f;
-        f.rt.Advance(3f, 1f / 30f);
+        f.Rt.Advance(3f, 1f / 30f);
         f.Gc.deltaTime = 1f / 60f; // one fast frame (as the smoothing would see a burst)
-        f.rt.Step(1f / 60f);
-        f.rt.Advance(4.5f, 1f / 30f);
+        f.Rt.Step(1f / 60f);
+        f.Rt.Advance(4.5f, 1f / 30f);
         Assert.Empty(fired);
-        f.rt.Advance(1f, 1f / 30f);
+        f.Rt.Advance(1f, 1f / 30f);
         Assert.Single(fired);
         f.Gc.ResetFpsTimer();
         Assert.False(f.Gc.qualitySwitched);
-        f.rt.Advance(6f, 1f / 30f);
+        f.Rt.Advance(6f, 1f / 30f);
         Assert.Single(fired); // the old subscriber is gone
     }
 
     [Fact]
     public void The_progress_bar_measure_never_reads_one()
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var path = f.Gc.sceneRefs.progressPath!;
         Assert.Equal(0.0001f, GameController.GetPercentAtPointOnPath(path, new Vector3(-5, 0, 0)), 5);
         Assert.Equal(0.9801f, GameController.GetPercentAtPointOnPath(path, new Vector3(50, 0, 0)), 4);

@@ -19,7 +19,7 @@ public class OutcomeTests
     [Fact]
     public void A_loss_with_delay_2_runs_its_timeline_and_respawns_at_the_restore_point()
     {
-        using var f = new FlowFixture(s => s.SetInt("Level", 3)).Start();
+        using var f = TestGame.WithMain(s => s.SetInt("Level", 3)).LoadMain();
         f.Play();
         var lost = f.Hamster;
         lost.Direction = -1;
@@ -71,7 +71,7 @@ public class OutcomeTests
     [Fact]
     public void A_loss_with_nothing_to_restore_respawns_at_the_origin()
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         f.Play();
         f.Gc.CheckPoint.Set(new Vector3(5, 0, 0), 1);
         f.Gc.LoseGame(1f);
@@ -86,7 +86,7 @@ public class OutcomeTests
     [InlineData(0, new[] { 0, 0, 0, 0 })]
     public void Losses_ask_for_an_interstitial_on_even_counts_from_level_2(int level, int[] requestsAfterEach)
     {
-        using var f = new FlowFixture(s => s.SetInt("Level", level)).Start();
+        using var f = TestGame.WithMain(s => s.SetInt("Level", level)).LoadMain();
         f.Play();
         foreach (int expected in requestsAfterEach)
         {
@@ -99,19 +99,19 @@ public class OutcomeTests
     [Fact]
     public void The_first_restart_unloads_at_once_and_the_second_through_an_interstitial()
     {
-        using var f = new FlowFixture(s => s.SetInt("Level", 1)).Start();
+        using var f = TestGame.WithMain(s => s.SetInt("Level", 1)).LoadMain();
         f.Play();
         f.Gc.Restart();
         Assert.False(f.Gc.Enabled);
         f.Run(1.45f);
-        Assert.Single(f.levelLoads);
+        Assert.Single(f.LevelLoads);
         f.Run(0.1f);
-        Assert.Equal(2, f.levelLoads.Count);
+        Assert.Equal(2, f.LevelLoads.Count);
         Assert.Equal(0, f.Gc.interstitialRequests);
         f.Play();
         f.Gc.Restart();
         f.Run(1.6f);
-        Assert.Equal(3, f.levelLoads.Count);
+        Assert.Equal(3, f.LevelLoads.Count);
         Assert.Equal(1, f.Gc.interstitialRequests);
         Assert.Equal(2, f.Count("Level_Progression", "Level_Restart"));
     }
@@ -120,7 +120,7 @@ public class OutcomeTests
     public void A_loss_caught_by_a_restart_on_its_way_out_ends_with_the_level()
     {
         // the hamster falls into a hazard just after the restart button was pressed
-        using var f = new FlowFixture(s => s.SetInt("Level", 3)).Start();
+        using var f = TestGame.WithMain(s => s.SetInt("Level", 3)).LoadMain();
         f.Play();
         f.Gc.Restart();
         f.Run(0.5f);
@@ -128,7 +128,7 @@ public class OutcomeTests
         f.Gc.obstacleToRestore = obstacle;
         f.Gc.LoseGame(2f);
         f.Run(1.1f); // the level reloads at 1.5 s
-        Assert.Equal(2, f.levelLoads.Count);
+        Assert.Equal(2, f.LevelLoads.Count);
         var reloaded = f.Hamster;
         f.Run(3f); // past the whole loss timeline
         Assert.Same(reloaded, f.Hamster);
@@ -146,11 +146,11 @@ public class OutcomeTests
     [InlineData(3, true, "Level_04", 0)]  // rewarded never asks
     public void A_finish_records_the_level_and_loads_the_next(int level, bool rewarded, string next, int requests)
     {
-        using var f = new FlowFixture(s =>
+        using var f = TestGame.WithMain(s =>
         {
             s.SetInt("Level", level);
             if (level >= 1) s.SetInt("Level.Progression.Chapter_1", level - 1);
-        }).Start();
+        }).LoadMain();
         var played = f.Gc.levelData!;
         f.Play();
         f.Gc.AddCoins(2);
@@ -164,9 +164,9 @@ public class OutcomeTests
         Assert.Equal(0f, h.x);
         Assert.Equal(0.25f, h.y);
         f.Run(0.15f);
-        Assert.Single(f.levelLoads);
+        Assert.Single(f.LevelLoads);
         f.Run(0.1f);
-        Assert.Equal(next, f.levelLoads[^1]);
+        Assert.Equal(next, f.LevelLoads[^1]);
         Assert.Equal(requests, f.Gc.interstitialRequests);
         Assert.Equal(1, f.Count("Level_Progression", "Level_Complete"));
         Assert.Equal(1, Prefs.GetInt("levelsPerDay"));
@@ -175,29 +175,29 @@ public class OutcomeTests
     [Fact]
     public void Finishing_a_chapters_last_level_moves_to_the_next_chapter_and_shuffles_a_random_one()
     {
-        using var f = new FlowFixture(s =>
+        using var f = TestGame.WithMain(s =>
         {
             s.SetInt("Level", 5);
             s.SetInt("Level.Progression.Chapter_1", 4);
             s.SetInt("Level.Progression.Chapter_Random", 2);
-        }).Start();
-        Assert.Equal("Level_05", f.levelLoads.Single());
+        }).LoadMain();
+        Assert.Equal("Level_05", f.LevelLoads.Single());
         f.Play();
         f.Gc.FinishGame(rewarded: true);
-        Assert.Equal(4, f.chapter.Iteration);
+        Assert.Equal(4, f.Chapter.Iteration);
         Assert.Equal(1, Prefs.GetInt("Level.Progression.Current"));
-        Assert.Same(f.random, f.Gc.LevelProgression);
-        Assert.Equal(0, f.random.Iteration);
-        Assert.All(f.random.levels, l => Assert.NotNull(l));
-        Assert.Same(f.levels[5], f.random.levels[^1]); // a random chapter ends with a rescue level
+        Assert.Same(f.RandomChapter, f.Gc.LevelProgression);
+        Assert.Equal(0, f.RandomChapter.Iteration);
+        Assert.All(f.RandomChapter.levels, l => Assert.NotNull(l));
+        Assert.Same(f.Levels[5], f.RandomChapter.levels[^1]); // a random chapter ends with a rescue level
         f.Run(0.3f);
-        Assert.Equal(f.random.levels[0].sceneName, f.levelLoads[^1]);
+        Assert.Equal(f.RandomChapter.levels[0].sceneName, f.LevelLoads[^1]);
     }
 
     [Fact]
     public void Pre_finish_after_a_restart_reports_only_the_times_with_restarts()
     {
-        using var f = new FlowFixture(s => s.SetInt("Level", 2)).Start();
+        using var f = TestGame.WithMain(s => s.SetInt("Level", 2)).LoadMain();
         f.Play();
         f.Run(2f);
         f.Gc.LoseGame(2f);
@@ -210,7 +210,7 @@ public class OutcomeTests
 
         Assert.Equal(0, f.Count("Level_Complete_Time", "Any_Levels"));
         Assert.Equal(0, f.Count("Level_Complete_Time", "Level_01"));
-        var any = f.analytics.Events.Single(e => e.Name == "Level_Complete_Time_With_Restarts" && e.Key == "Any_Levels");
+        var any = f.AnalyticsLog.Events.Single(e => e.Name == "Level_Complete_Time_With_Restarts" && e.Key == "Any_Levels");
         // played 2 + 4 − 3.5 before the restart and 3 after it; the losses come off once
         Assert.InRange(int.Parse(any.Value), 5, 6);
         Assert.Equal(1, f.Count("Level_Complete_Time_With_Restarts", "Level_01"));
@@ -222,7 +222,7 @@ public class OutcomeTests
     [Fact]
     public void Pre_finish_without_restarts_reports_both_time_kinds()
     {
-        using var f = new FlowFixture(s => s.SetInt("Level", 2)).Start();
+        using var f = TestGame.WithMain(s => s.SetInt("Level", 2)).LoadMain();
         f.Play();
         f.Run(4f);
         f.Gc.PreFinishGame();

@@ -40,7 +40,7 @@ public class CoinRowCollectTests
     [Fact]
     public void Every_coin_of_a_row_is_collected_when_the_player_passes_it()
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var template = new GameObject("Coin");
         var trigger = template.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
@@ -53,7 +53,7 @@ public class CoinRowCollectTests
         group.path = path;
         group.itemTemplate = template.GetComponent<ItemCollect>();
         group.itemCount = 4;
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
 
         var player = new GameObject("Body") { Tag = "Player" };
         player.Transform.Position = new Vector3(95, 0, 0);

@@ -37,7 +37,7 @@ public class ZoneAndCoinTests
     [InlineData("Spine_1", "Player", false)]
     public void A_death_zone_takes_only_the_first_spine_and_respawns_at_its_point(string name, string tag, bool dies)
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         f.Play();
         var zone = Zone<DeathZone>(new Vector3(20, 0, 0));
         zone.checkPoint = new GameObject("Respawn").Transform;
@@ -58,7 +58,7 @@ public class ZoneAndCoinTests
     [Fact]
     public void Only_the_last_registered_element_is_restored()
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         f.Play();
         var first = Zone<DeathZone>(new Vector3(30, 0, 0));
         first.checkPoint = new GameObject("A").Transform;
@@ -81,7 +81,7 @@ public class ZoneAndCoinTests
     [InlineData(false, 3)]
     public void A_trigger_zone_fires_on_tagged_entries_once_or_every_time(bool once, int fired)
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var zone = Zone<TriggerZone>(new Vector3(50, 0, 0));
         zone.tag = "Player";
         zone.once = once;
@@ -102,7 +102,7 @@ public class ZoneAndCoinTests
     [Fact]
     public void A_checkpoint_zone_sets_the_checkpoint_only_while_enabled()
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var zone = Zone<CheckpointZone>(new Vector3(60, 0, 0));
         zone.direction = -1;
         zone.Enabled = false;
@@ -123,7 +123,7 @@ public class ZoneAndCoinTests
     [Fact]
     public void A_coin_row_lays_coins_along_its_path_and_ripples_their_start()
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var template = new GameObject("Coin");
         template.AddComponent<SphereCollider>().IsTrigger = true;
         var coin = template.AddComponent<ItemCollect>();
@@ -136,14 +136,14 @@ public class ZoneAndCoinTests
         group.itemTemplate = coin;
         group.itemCount = 5;
         group.stepDelay = 0.1f;
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
 
         Assert.False(template.ActiveSelf);
         Assert.Equal(5, group.items.Count);
         for (int i = 0; i < 5; i++)
             Assert.Equal(100f + 3f * i, group.items[i].Transform.Position.X, 3);
         Assert.Equal(coin.floatDistance, group.items[0].Transform.Position.Y, 3);
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
         Assert.True(group.items[0].floating);
         f.Run(0.33f);
         Assert.False(group.items[4].floating);
@@ -153,9 +153,9 @@ public class ZoneAndCoinTests
     [Fact]
     public void A_coin_is_collected_by_whatever_enters_it_and_only_once()
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var coin = Zone<ItemCollect>(new Vector3(70, 0, 0));
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
         Probe("ball", "Untagged", coin.Transform.Position);
         f.Run(0.2f);
         Assert.False(coin.GameObject.ActiveSelf);

@@ -4,46 +4,13 @@ using Wobble.Engine.Input;
 using Wobble.Engine.Physics;
 using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
-using Wobble.Tests.Game.Levels;
 
 namespace Wobble.Tests.Game.Played;
 
 /// <summary>Shipped levels inside the shipped Main, played headless with scripted keys and touches, as a player would.</summary>
-public sealed class PlayedLevelTests : IDisposable
+public sealed class PlayedLevelTests
 {
     private const float Frame = 1f / 60f;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "wobble-played-" + Guid.NewGuid().ToString("N"));
-    private readonly ScriptedInput input = new();
-    private readonly List<string> errors = new();
-    private GameHost? host;
-
-    public PlayedLevelTests() => Log.Line += OnLine;
-
-    private readonly int thread = Environment.CurrentManagedThreadId;
-
-    // tests run side by side: keep the lines this test's runtime wrote
-    private void OnLine(LogLevel level, string text)
-    {
-        if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) lock (errors) errors.Add(text);
-    }
-
-    public void Dispose()
-    {
-        Log.Line -= OnLine;
-        host?.Dispose();
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-    }
-
-    private Runtime Open(string level)
-    {
-        host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
-        Assert.True(host.OpenLevel(level));
-        host.Runtime.GetSystem<InputSystem>().Source = input;
-        host.Runtime.Advance(3f, Frame); // the level's opening
-        Assert.Equal(level, Gc.levelData!.sceneName);
-        return host.Runtime;
-    }
 
     private static GameController Gc => GameController.instance ?? throw new InvalidOperationException("no game controller");
 
@@ -52,17 +19,18 @@ public sealed class PlayedLevelTests : IDisposable
     [InlineData("Level_03", InputKeys.D)]
     public void Held_keys_alone_start_the_level_and_walk_the_hamster_forward(string level, string key)
     {
-        var rt = Open(level);
+        using var g = TestGame.Shipped(level);
+        var rt = g.Rt;
         Assert.False(Gc.Enabled);
         float x0 = Gc.Hamster!.GetHeadPosition().X;
 
-        input.Keys.Add(key);
+        g.Input.Keys.Add(key);
         rt.Advance(5f, Frame);
 
         Assert.True(Gc.Enabled, "a steering key did not start the level");
         float walked = Gc.Hamster!.GetHeadPosition().X - x0;
         Assert.True(walked >= 5f, $"walked {walked:0.00} units in 5 s on {key}");
-        Assert.Empty(errors);
+        Assert.Empty(g.Errors);
     }
 
     public static TheoryData<string> Mishaps => new() { "nan", "far below", "far aside" };
@@ -71,10 +39,11 @@ public sealed class PlayedLevelTests : IDisposable
     [MemberData(nameof(Mishaps))]
     public void A_hamster_nothing_else_can_end_loses_and_comes_back_at_the_checkpoint(string mishap)
     {
-        var rt = Open("Level_04");
-        input.Keys.Add(InputKeys.Right);
+        using var g = TestGame.Shipped("Level_04");
+        var rt = g.Rt;
+        g.Input.Keys.Add(InputKeys.Right);
         rt.Advance(0.5f, Frame);
-        input.Keys.Clear();
+        g.Input.Keys.Clear();
         var checkpoint = new Vector3(19f, 2.3f, 0f);
         Gc.CheckPoint.Set(checkpoint, 1);
         var lost = Gc.Hamster!;
@@ -101,7 +70,7 @@ public sealed class PlayedLevelTests : IDisposable
         Assert.Null(Gc.OutOfPlay(fresh));
         Assert.InRange(Vector3.Distance(fresh.GetHeadPosition(), checkpoint), 0f, 2.5f);
         // a blow-up spreads through the joints: one line per body, none repeated every step
-        var invalid = errors.Where(e => e.Contains("became invalid")).ToList();
+        var invalid = g.Errors.Where(e => e.Contains("became invalid")).ToList();
         if (mishap == "nan") Assert.InRange(invalid.Count, 1, lost.Bodies.Length);
         else Assert.Empty(invalid);
         Assert.Equal(invalid.Distinct().Count(), invalid.Count);
@@ -110,6 +79,7 @@ public sealed class PlayedLevelTests : IDisposable
     [Fact]
     public void An_error_repeated_every_step_is_written_once_then_counted_at_the_level_end()
     {
+        using var log = new LogCapture(quiet: false);
         for (int i = 0; i < 300; i++) Log.ErrorOnce("body 'X' became invalid (test)");
         Log.FlushRepeats();
         Log.ErrorOnce("body 'X' became invalid (test)");
@@ -118,6 +88,6 @@ public sealed class PlayedLevelTests : IDisposable
             "body 'X' became invalid (test)",
             "body 'X' became invalid (test) (came back 299 more times)",
             "body 'X' became invalid (test)",
-        }, errors.Where(e => e.Contains("(test)")));
+        }, log.Errors.Where(e => e.Contains("(test)")));
     }
 }

@@ -14,7 +14,7 @@ public class MainCanvasTemplateTests
     [Fact]
     public void EveryReferenceOfTheCanvasComponentsPointsIntoTheCopy()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var root = f.Parts.Root.Transform;
         var holders = new Behaviour[]
         {
@@ -57,7 +57,7 @@ public class MainCanvasTemplateTests
     [Fact]
     public void TheDebugKeysTypeAndStepTheSkin()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var debug = f.Parts.Debug;
         debug.ShowDebugWindow();
         debug.btnDigits[2].Press();
@@ -77,7 +77,7 @@ public class MainCanvasTemplateTests
     [Fact]
     public void TheCoinCounterOpensOnTheStoredBalance()
     {
-        using var f = new ScreensFixture(seed: s => s.SetInt(StoreKeys.Coins, 57));
+        using var f = TestGame.WithScreens(seed: s => s.SetInt(StoreKeys.Coins, 57));
         Assert.Equal(57, f.Parts.Coins.Shown);
     }
 

@@ -12,7 +12,7 @@ public class UIControllerTests
     [InlineData(720, 1280, 0.6667f)]  // portrait
     public void JoystickRadiusFollowsTheCanvasScale(int w, int h, float scale)
     {
-        using var f = new ScreensFixture(w, h);
+        using var f = TestGame.WithScreens(w, h);
         Assert.Equal(150f * scale, f.UI.joystickRadius, 2);
     }
 
@@ -24,7 +24,7 @@ public class UIControllerTests
     [InlineData(0f, 0f, 0f)]
     public void KnobIsClampedToTheRim(float rx, float ry, float expected)
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var ui = f.UI;
         float r = ui.joystickRadius;
         var start = new Vector2(400f, 300f);
@@ -45,7 +45,7 @@ public class UIControllerTests
     [Fact]
     public void ResetPutsTheJoystickUnderThePointerAndHideDisablesIt()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         f.UI.ResetJoystick(new Vector2(100f, 200f));
         Assert.Equal(new Vector3(100f, 720f - 200f, 0f), f.UI.rectInputCircle!.Position);
         f.UI.HideJoystick();
@@ -56,12 +56,12 @@ public class UIControllerTests
     [Fact]
     public void StartZoneOpensAfterTheViewAndGameScreenSwapsTheButtons()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var ui = f.UI;
         ui.ToMain();
-        f.Advance(1.7f);
+        f.RunAtLeast(1.7f);
         Assert.False(ui.gameStartZone!.ActiveSelf);
-        f.Advance(0.2f);
+        f.RunAtLeast(0.2f);
         Assert.True(ui.gameStartZone.ActiveSelf);
         Assert.True(ui.btnVibro!.GameObject.ActiveSelf);
         Assert.False(ui.btnReplay!.GameObject.ActiveSelf);
@@ -74,23 +74,23 @@ public class UIControllerTests
 
         // a game screen shown before the start zone opened keeps it closed
         ui.ToMain();
-        f.Advance(0.5f);
+        f.RunAtLeast(0.5f);
         ui.ToGame();
-        f.Advance(2f);
+        f.RunAtLeast(2f);
         Assert.False(ui.gameStartZone.ActiveSelf);
     }
 
     [Fact]
     public void WardrobeSlidesInAndTheBadgePulsesOnlyWhenNotified()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var ui = f.UI;
         var slide = (RectTransform)ui.btnSkins!.Transform.GetChild(0);
         ui.ToMain(notify: true);
         Assert.Equal(220f, slide.AnchoredPosition.X, 3);
-        f.Advance(0.9f);
+        f.RunAtLeast(0.9f);
         Assert.Equal(220f, slide.AnchoredPosition.X, 3);   // still waiting out its delay
-        f.Advance(0.8f);
+        f.RunAtLeast(0.8f);
         Assert.Equal(0f, slide.AnchoredPosition.X, 2);
         Assert.True(ui.notifyObj!.ActiveSelf);
         Assert.True(f.IsTweening(ui.notifyObj.Transform));
@@ -102,24 +102,24 @@ public class UIControllerTests
     [Fact]
     public void TutorialRunsFiveCyclesAtMostAndGameScreenStopsIt()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var ui = f.UI;
         ui.ToMain();
-        f.Advance(2f);
+        f.RunAtLeast(2f);
         ui.StartJoystickTutor();
-        f.Advance(10f);
+        f.RunAtLeast(10f);
         Assert.Equal(5, ui.TutorCycles);
         Assert.Equal(0f, ui.rectInputCircle!.GetComponent<Image>()!.Alpha, 3);
 
         ui.StartJoystickTutor();
-        f.Advance(1.0f);
+        f.RunAtLeast(1.0f);
         int cycles = ui.TutorCycles;
         ui.ToGame();
         Assert.False(f.IsTweening(ui.rectInputPointer!));
         Assert.False(f.IsTweening(ui.rectInputPointer!.GetComponent<Image>()!));
         Assert.False(f.IsTweening(ui.rectInputCircle.GetComponent<Image>()!));
         var knobAt = ui.rectInputPointer.AnchoredPosition;
-        f.Advance(3f);
+        f.RunAtLeast(3f);
         Assert.Equal(cycles, ui.TutorCycles);
         Assert.Equal(knobAt, ui.rectInputPointer.AnchoredPosition);
     }
@@ -127,9 +127,9 @@ public class UIControllerTests
     [Fact]
     public void TutorialEndsAtOnceWhenTheStartZoneIsClosed()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         f.UI.StartJoystickTutor();   // zone still closed: no cycle
-        f.Advance(2f);
+        f.RunAtLeast(2f);
         Assert.Equal(0, f.UI.TutorCycles);
     }
 
@@ -138,10 +138,10 @@ public class UIControllerTests
     [InlineData(false, 0.7f)]
     public void FocusOffClosesOnlyWhenAsked(bool close, float expected)
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         f.UI.FocusOff(Vector3.Zero, 0.3f, 0.7f, close);
         Assert.Equal(1f, f.UI.cgFocus!.Alpha);
-        f.Advance(1f);
+        f.RunAtLeast(1f);
         Assert.Equal(expected, f.UI.rectMask!.LocalScale.X, 3);
         Assert.Equal(1f, f.UI.cgFocus.Alpha);
     }
@@ -149,14 +149,14 @@ public class UIControllerTests
     [Fact]
     public void FocusOnOpensWidensAndHides()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         f.UI.FocusOff(Vector3.Zero, 0.2f);
-        f.Advance(0.5f);
+        f.RunAtLeast(0.5f);
         f.UI.FocusOn(Vector3.Zero, 0.3f, 1f);
-        f.Advance(0.55f);
+        f.RunAtLeast(0.55f);
         Assert.Equal(1f, f.UI.rectMask!.LocalScale.X, 1);
         Assert.Equal(1f, f.UI.cgFocus!.Alpha);
-        f.Advance(0.5f);
+        f.RunAtLeast(0.5f);
         Assert.Equal(6f, f.UI.rectMask.LocalScale.X, 3);
         Assert.Equal(0f, f.UI.cgFocus.Alpha);
     }
@@ -164,14 +164,14 @@ public class UIControllerTests
     [Fact]
     public void FadeInShowsAndFadeOutHidesTheImage()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var fade = f.UI.imgFade!;
         f.UI.FadeIn();
-        f.Advance(0.4f);
+        f.RunAtLeast(0.4f);
         Assert.True(fade.Enabled);
         Assert.Equal(1f, fade.Alpha, 3);
         f.UI.FadeOut();
-        f.Advance(0.4f);
+        f.RunAtLeast(0.4f);
         Assert.False(fade.Enabled);
         Assert.Equal(0f, fade.Alpha, 3);
     }
@@ -183,7 +183,7 @@ public class UIControllerTests
     [InlineData(1, true, true)]
     public void StoredVibrationPicksThePicture(int? stored, bool withSwitch, bool on)
     {
-        using var f = new ScreensFixture(vibro: withSwitch && stored is not null, seed: s => { if (stored is { } v) s.SetInt("Settings.vibro", v); });
+        using var f = TestGame.WithScreens(vibro: withSwitch && stored is not null, seed: s => { if (stored is { } v) s.SetInt("Settings.vibro", v); });
         var ui = f.UI;
         Assert.Same(on ? ui.spVibroOn : ui.spVibroOff, ui.imgVibro!.Sprite);
         if (f.Vibro is not null) Assert.Equal(on, f.Vibro.vibrate);
@@ -193,7 +193,7 @@ public class UIControllerTests
     [Fact]
     public void VibrationToggleFlipsTheSettingAndPicture()
     {
-        using var f = new ScreensFixture(seed: s => s.SetInt("Settings.vibro", 0));
+        using var f = TestGame.WithScreens(seed: s => s.SetInt("Settings.vibro", 0));
         f.UI.btnVibro!.Press();
         Assert.True(f.Vibro!.vibrate);
         Assert.Equal(1, Prefs.GetInt("Settings.vibro", 0));
@@ -206,7 +206,7 @@ public class UIControllerTests
     [Fact]
     public void LocalScoreShowsTheDecimalCount()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         f.UI.UpdateLocalScore(1234);
         Assert.Equal("1234", f.UI.txtLocalScore!.Value);
     }

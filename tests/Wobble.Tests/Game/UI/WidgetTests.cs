@@ -14,7 +14,7 @@ namespace Wobble.Tests.Game.UI;
 public class CoinUITests
 {
     // records every distinct text the counter shows, and the widest frame seen
-    private static (List<string> Texts, int Pulses, float Seconds) Watch(ScreensFixture f, CoinUI coins, float seconds)
+    private static (List<string> Texts, int Pulses, float Seconds) Watch(TestGame f, CoinUI coins, float seconds)
     {
         var texts = new List<string> { coins.txtCoins!.Value };
         int pulses = 0;
@@ -38,7 +38,7 @@ public class CoinUITests
     [Fact]
     public void AnIncreaseCountsUpOneByOneAndPulsesPerStep()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var coins = f.Parts.Coins;
         coins.txtCoins!.Value = "7";
         coins.UpdateCoins(10, true, 1.2f, 0.05f);
@@ -53,7 +53,7 @@ public class CoinUITests
     [Fact]
     public void ADecreaseCountsDownWithoutPulsing()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var coins = f.Parts.Coins;
         coins.txtCoins!.Value = "5";
         coins.UpdateCoins(3);
@@ -65,16 +65,16 @@ public class CoinUITests
     [Fact]
     public void CallsWhileBusyAreIgnoredUntilTheCountEnds()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var coins = f.Parts.Coins;
         coins.txtCoins!.Value = "0";
         coins.UpdateCoins(3, true, 1.2f, 0.1f);
         // the pulse (3 × 0.1 s) ends before the count (4 × 0.1 s): still busy in between
-        f.Advance(0.33f);
+        f.RunAtLeast(0.33f);
         Assert.True(coins.busy);
         coins.UpdateCoins(50);
         coins.Indicate(1.5f);
-        f.Advance(0.3f);
+        f.RunAtLeast(0.3f);
         Assert.False(coins.busy);
         Assert.Equal("3", coins.txtCoins.Value);
     }
@@ -84,7 +84,7 @@ public class CoinUITests
     [InlineData(false)]
     public void TheValueShownAlreadyChangesNothing(bool animate)
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var coins = f.Parts.Coins;
         coins.txtCoins!.Value = "12";
         coins.UpdateCoins(12, animate);
@@ -96,7 +96,7 @@ public class CoinUITests
     [Fact]
     public void IndicatePulsesTheFrameTheGivenTimes()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var coins = f.Parts.Coins;
         coins.Indicate(1.2f, 2, 0.2f);
         var (texts, pulses, done) = Watch(f, coins, 0.8f);
@@ -111,7 +111,7 @@ public class ProgressBarUITests
     [Fact]
     public void FillJumpsToTheOldValueThenGrowsWithThePercentText()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var bar = f.Parts.ProgressBar;
         var txt = new GameObject("Percent").AddComponent<Text>();
         bar.txtPercent = txt;
@@ -121,7 +121,7 @@ public class ProgressBarUITests
         var seen = new List<int>();
         for (int i = 0; i < 70; i++)
         {
-            f.Rt.Step(ScreensFixture.Frame);
+            f.Rt.Step(TestGame.Frame);
             seen.Add(int.Parse(txt.Value.TrimEnd('%')));
         }
         Assert.Equal(0.5f, bar.imgFillMask.FillAmount, 4);
@@ -140,22 +140,22 @@ public class ProgressBarUITests
     [Fact]
     public void ShowWithADurationFadesBackOut()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var bar = f.Parts.ProgressBar;
         bar.cgFill!.Alpha = 0f;
         bar.Show(2f);
-        f.Advance(0.5f);
+        f.RunAtLeast(0.5f);
         Assert.Equal(1f, bar.cgFill.Alpha, 3);
-        f.Advance(1.4f);
+        f.RunAtLeast(1.4f);
         Assert.Equal(1f, bar.cgFill.Alpha, 3);
-        f.Advance(0.5f);
+        f.RunAtLeast(0.5f);
         Assert.Equal(0f, bar.cgFill.Alpha, 3);
     }
 
     [Fact]
     public void SetSpriteSwapsEveryListedImage()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var bar = f.Parts.ProgressBar;
         var a = new GameObject("a").AddComponent<Image>();
         var b = new GameObject("b").AddComponent<Image>();
@@ -177,10 +177,10 @@ public class ProgressionUITests
     [Fact]
     public void FirstLevelTicksNothingAndPulsesCellZero()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var map = f.Parts.RoadMap;
         map.Init(new Texture?[] { Icon, null, Icon }, null, null, 0);
-        f.Advance(1f);
+        f.RunAtLeast(1f);
         Assert.Equal(3, map.Cells.Count);
         Assert.All(map.Cells, c => Assert.False(Parts(c).Tick.Enabled));
         Assert.True(f.IsTweening(map.Cells[0]));
@@ -197,16 +197,16 @@ public class ProgressionUITests
     [Fact]
     public void LastLevelTicksEveryCellAndPopsTheLastOne()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var map = f.Parts.RoadMap;
         map.Init(new Texture?[] { Icon, Icon, null }, null, null, 3);
         Assert.True(Parts(map.Cells[0]).Tick.Enabled);
         Assert.False(Parts(map.Cells[2]).Tick.Enabled);   // pops in later
-        f.Advance(0.55f);
+        f.RunAtLeast(0.55f);
         var tick = Parts(map.Cells[2]).Tick;
         Assert.True(tick.Enabled);
         Assert.True(tick.Transform.LocalScale.X > 3f);
-        f.Advance(0.5f);
+        f.RunAtLeast(0.5f);
         Assert.Equal(1f, tick.Transform.LocalScale.X, 3);
         Assert.Equal(1f, tick.Alpha, 3);
         Assert.All(map.Cells, c => Assert.False(f.IsTweening(c)));
@@ -217,13 +217,13 @@ public class ProgressionUITests
     [Fact]
     public void InitTwiceLeavesOneSetOfCells()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var map = f.Parts.RoadMap;
         map.Init(new Texture?[] { Icon, Icon, Icon, Icon }, Icon, Icon, 1);
         map.Init(new Texture?[] { Icon, null }, Icon, Icon, 1);
         var content = map.content!;
         Assert.Equal(2, content.Children.Count(c => c.GameObject.Name.Contains("Clone")));
-        f.Advance(0.1f);
+        f.RunAtLeast(0.1f);
         Assert.Equal(2, content.Children.Count(c => c.GameObject.Name.Contains("Clone")));
         Assert.False(content.Find("item")!.GameObject.ActiveSelf);
         Assert.Same(Icon, content.Find("Start")!.GetChild(0).GetComponent<Image>()!.Sprite);
@@ -243,7 +243,7 @@ public class DebugModeTests
     [InlineData("1e3", 13)]
     public void LevelFieldTakesDigitsCappedAtTheMaximum(string typed, int level)
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var debug = f.Parts.Debug;
         debug.OnInputFieldValueChanged(typed);
         Assert.Equal(level, debug.levelNumber);
@@ -253,15 +253,15 @@ public class DebugModeTests
     [Fact]
     public void RightButtonReleaseOpensAndAnEmptyFieldKeepsItOpen()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var debug = f.Parts.Debug;
         var group = debug.GetComponent<CanvasGroup>()!;
         Assert.Equal(0f, group.Alpha);
         Assert.False(group.BlocksRaycasts);
         f.Input.SecondaryDown = true;
-        f.Rt.Step(ScreensFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
         f.Input.SecondaryDown = false;
-        f.Rt.Step(ScreensFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
         Assert.True(debug.opened);
         Assert.Equal(1f, group.Alpha);
         Assert.True(group.Interactable);
@@ -276,7 +276,7 @@ public class DebugModeTests
     [Fact]
     public void ClosingWithNothingTypedJustClosesAndStoresTheSkin()
     {
-        using var f = new ScreensFixture();
+        using var f = TestGame.WithScreens();
         var debug = f.Parts.Debug;
         debug.ShowDebugWindow();
         debug.OnDropDownValueCHanged(3);

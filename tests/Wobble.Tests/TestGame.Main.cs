@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wobble.Engine.Core;
-using Wobble.Engine.Input;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Rig;
 using Wobble.Engine.Scenes;
@@ -13,16 +12,14 @@ using Wobble.Game.Haptics;
 using Wobble.Game.Progression;
 using Wobble.Game.Services;
 using Wobble.Game.Skins;
+using Wobble.Tests.Game.Levels;
 
-namespace Wobble.Tests.Game.Flow;
+namespace Wobble.Tests;
 
-/// <summary>
-/// A headless Main scene with the game controller, the catalogue (a tutorial, a five-level chapter
-/// and a random chapter) and the services, over small level scenes built by code.
-/// </summary>
-internal sealed class FlowFixture : IDisposable
+// Main: a code-built one over small levels (WithMain), or the shipped one (Shipped)
+internal sealed partial class TestGame
 {
-    public sealed class Recorder : IAnalyticsClient
+    public sealed class AnalyticsRecorder : IAnalyticsClient
     {
         public readonly List<(string Name, string Key, string Value)> Events = new();
         public void Start(AnalyticsClientOptions options, string apiKey) { }
@@ -43,45 +40,87 @@ internal sealed class FlowFixture : IDisposable
         public void LaunchReviewFlow(ReviewInfo info) => Launches++;
     }
 
-    public const float Frame = 1f / 60f;
+    public AnalyticsRecorder AnalyticsLog { get; } = new();
+    public CountingReviewClient Review { get; } = new();
+    public LevelData Tutor { get; } = new() { Name = "Level_Tutor", sceneName = "Level_Tutor" };
+    public LevelData[] Levels { get; private set; } = [];
+    public LevelProgression Chapter { get; private set; } = new();
+    public LevelProgression RandomChapter { get; private set; } = new();
+    public SkinDataBase Skins { get; } = new() { Name = "Skins" };
 
-    public readonly Runtime rt = new();
-    public readonly MemoryPreferences store = new();
-    public readonly ScriptedInput input = new();
-    public readonly Recorder analytics = new();
-    public readonly CountingReviewClient review = new();
-    public readonly LevelData tutor = new() { Name = "Level_Tutor", sceneName = "Level_Tutor" };
-    public readonly LevelData[] levels;
-    public readonly LevelProgression chapter, random;
-    public readonly SkinDataBase skins = new() { Name = "Skins" };
-    public readonly List<string> levelLoads = new();
-    public readonly List<string> mainRoots = new();
+    /// <summary>Level scenes loaded since Main, in order.</summary>
+    public List<string> LevelLoads { get; } = new();
+    public List<string> MainRoots { get; } = new();
 
-    /// <summary>Set before <see cref="Start"/> to wire the main scene's extra objects.</summary>
-    public Action<GameController>? configure;
+    /// <summary>Set before <see cref="LoadMain"/> to wire the main scene's extra objects.</summary>
+    public Action<GameController>? ConfigureMain;
 
     /// <summary>Adds objects to every level scene as it is built (its name given).</summary>
-    public Action<string>? levelExtras;
+    public Action<string>? LevelExtras;
 
-    public FlowFixture(Action<IPreferences>? seed = null, bool seedFirstLaunch = true)
+    private GameHost? host;
+
+    /// <summary>
+    /// A headless Main scene with the game controller, the catalogue (a tutorial, a five-level
+    /// chapter and a random chapter) and the services, over small level scenes built by code.
+    /// Call <see cref="LoadMain"/> to start it.
+    /// </summary>
+    public static TestGame WithMain(Action<IPreferences>? seed = null, bool seedFirstLaunch = true)
     {
-        Prefs.Use(store);
-        if (seedFirstLaunch) store.SetInt(StoreKeys.FirstLaunch, 1);
-        seed?.Invoke(store);
-        rt.GetSystem<InputSystem>().Source = input;
-        Analytics.Services = new Analytics.ServiceSet { AnalyticsClient = analytics };
-        GameController.ReviewClientFactory = () => review;
+        var g = new TestGame(seed: store =>
+        {
+            if (seedFirstLaunch) store.SetInt(StoreKeys.FirstLaunch, 1);
+            seed?.Invoke(store);
+        });
+        g.SetUpMain();
+        return g;
+    }
+
+    /// <summary>
+    /// The shipped Main playing the shipped <paramref name="level"/> through the game host (its
+    /// store in a fresh data directory), past the level's opening (3 s).
+    /// </summary>
+    public static TestGame Shipped(string level)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "wobble-played-" + Guid.NewGuid().ToString("N"));
+        GameHost? host = null;
+        var g = new TestGame(new LogCapture(quiet: false), () =>
+        {
+            host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+            return host.Runtime;
+        }, useStore: false);
+        g.host = host;
+        g.cleanups.Add(() =>
+        {
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (DirectoryNotFoundException) { }
+        });
+        Assert.True(host!.OpenLevel(level));
+        g.Run(3f); // the level's opening
+        Assert.Equal(level, g.Gc.levelData!.sceneName);
+        return g;
+    }
+
+    private void SetUpMain()
+    {
+        Analytics.Services = new Analytics.ServiceSet { AnalyticsClient = AnalyticsLog };
+        GameController.ReviewClientFactory = () => Review;
+        cleanups.Add(() =>
+        {
+            Analytics.Services = new Analytics.ServiceSet();
+            GameController.ReviewClientFactory = null;
+        });
         HamsterLayers.EnsureDefined();
 
-        skins.skinBodies.Add(new SkinAsset { Name = "Body_Default", skinId = "body_default", category = "Skin.Body", actualGameplayPrefab = new Material { Name = "fur" } });
-        levels = Enumerable.Range(1, 6).Select(i => new LevelData { Name = $"Level_{i:00}", sceneName = $"Level_{i:00}" }).ToArray();
-        chapter = new LevelProgression
+        Skins.skinBodies.Add(new SkinAsset { Name = "Body_Default", skinId = "body_default", category = "Skin.Body", actualGameplayPrefab = new Material { Name = "fur" } });
+        Levels = Enumerable.Range(1, 6).Select(i => new LevelData { Name = $"Level_{i:00}", sceneName = $"Level_{i:00}" }).ToArray();
+        Chapter = new LevelProgression
         {
             Name = "Chapter_1",
-            levels = levels.Take(5).ToArray(),
+            levels = Levels.Take(5).ToArray(),
             unlockDataArray = Enumerable.Range(0, 5).Select(i => new UnlockData { name = $"step {i}" }).ToArray(),
         };
-        random = new LevelProgression
+        RandomChapter = new LevelProgression
         {
             Name = "Chapter_Random",
             isRandomize = true,
@@ -89,10 +128,10 @@ internal sealed class FlowFixture : IDisposable
             unlockDataArray = Enumerable.Range(0, 3).Select(i => new UnlockData { name = $"r {i}" }).ToArray(),
         };
 
-        rt.Scenes.Register(tutor.sceneName, r => BuildLevel(tutor.sceneName));
-        foreach (var l in levels) rt.Scenes.Register(l.sceneName, r => BuildLevel(l.sceneName));
-        rt.Scenes.Register("Main", _ => BuildMain());
-        rt.Scenes.SceneLoaded += (s, _) => { if (s.Name != "Main") levelLoads.Add(s.Name); };
+        Rt.Scenes.Register(Tutor.sceneName, r => BuildLevel(Tutor.sceneName));
+        foreach (var l in Levels) Rt.Scenes.Register(l.sceneName, r => BuildLevel(l.sceneName));
+        Rt.Scenes.Register(SceneNames.Main, _ => BuildMain());
+        Rt.Scenes.SceneLoaded += (s, _) => { if (s.Name != SceneNames.Main) LevelLoads.Add(s.Name); };
     }
 
     public GameController Gc => GameController.instance ?? throw new InvalidOperationException("no game controller");
@@ -100,23 +139,21 @@ internal sealed class FlowFixture : IDisposable
     public GameObject Temp => Gc.tempContainer!.GameObject;
 
     /// <summary>Loads Main (which loads the first level) and runs one frame.</summary>
-    public FlowFixture Start()
+    public TestGame LoadMain()
     {
-        rt.Scenes.LoadScene("Main");
-        rt.Step(Frame);
+        Rt.Scenes.LoadScene(SceneNames.Main);
+        Rt.Step(Frame);
         return this;
     }
-
-    public void Run(float seconds) => rt.Advance(seconds, Frame);
 
     /// <summary>Touches the start zone: play begins.</summary>
     public void Play()
     {
-        input.Press(new Vector2(640, 360));
-        rt.Step(Frame);
+        Input.Press(new Vector2(640, 360));
+        Rt.Step(Frame);
         Gc.StartGame();
-        input.Release();
-        rt.Step(Frame);
+        Input.Release();
+        Rt.Step(Frame);
     }
 
     private void BuildMain()
@@ -124,7 +161,7 @@ internal sealed class FlowFixture : IDisposable
         // the game controller is the first root, as in Main.json: its wake wipes the store first
         var gcObject = new GameObject("GameController");
         var gc = gcObject.AddComponent<GameController>();
-        mainRoots.Add("GameController");
+        MainRoots.Add("GameController");
         new GameObject("LevelController").AddComponent<LevelController>().Configure(this);
         new GameObject("Vibro_Controller").AddComponent<Vibro_Controller>();
         new GameObject("Analytics").AddComponent<Analytics>();
@@ -143,9 +180,9 @@ internal sealed class FlowFixture : IDisposable
         lose.GameObject.SetActive(false);
         var events = new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        rt.BeginTemplate();
+        Rt.BeginTemplate();
         var prefab = BuildHamster("Hamster");
-        rt.EndTemplate();
+        Rt.EndTemplate();
 
         gc.cameraGame = cameraGame;
         gc.cameraInput = cameraInput;
@@ -155,21 +192,21 @@ internal sealed class FlowFixture : IDisposable
         gc.textLose = lose;
         gc.eventSystemUI = events;
         gc.hamsterPrefab = prefab;
-        gc.skinDataBase = skins;
-        configure?.Invoke(gc);
+        gc.skinDataBase = Skins;
+        ConfigureMain?.Invoke(gc);
     }
 
     public static GameObject BuildHamster(string name)
     {
         var root = new GameObject(name);
         root.AddComponent<HamsterController>();
-        var head = new GameObject("Head");
+        var head = new GameObject(SceneNames.Head);
         head.Transform.SetParent(root.Transform, false);
         head.Transform.LocalPosition = new Vector3(0.5f, 1f, 0f);
-        var mesh = new GameObject("Mesh");
+        var mesh = new GameObject(SceneNames.Mesh);
         mesh.Transform.SetParent(root.Transform, false);
         var rend = mesh.AddComponent<SkinnedMeshRenderer>();
-        var spine = new GameObject("Spine_2");
+        var spine = new GameObject(SceneNames.Spine2);
         spine.Transform.SetParent(root.Transform, false);
         spine.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         var boneHead = new GameObject("Bone_Head");
@@ -182,36 +219,29 @@ internal sealed class FlowFixture : IDisposable
 
     private void BuildLevel(string name)
     {
-        BuildHamster("Hamster 0");
-        var path = new GameObject("Path Progress").AddComponent<BezierPath>();
+        BuildHamster(SceneNames.Hamster);
+        var path = new GameObject(SceneNames.PathProgress).AddComponent<BezierPath>();
         path.points = new List<Vector3> { new(0, 0, 0), new(10, 0, 0), new(20, 0, 0), new(30, 0, 0) };
-        new GameObject("Level Text").AddComponent<TextMesh>();
-        var enviro = new GameObject("Enviro");
+        new GameObject(SceneNames.LevelText).AddComponent<TextMesh>();
+        var enviro = new GameObject(SceneNames.Enviro);
         var sun = new GameObject("Sun");
         sun.Transform.SetParent(enviro.Transform, false);
         sun.AddComponent<Light>();
         _ = new GameObject("Level Marker " + name);
-        levelExtras?.Invoke(name);
+        LevelExtras?.Invoke(name);
     }
 
-    public int Count(string eventName, string key) => analytics.Events.Count(e => e.Name == eventName && e.Key == key);
-
-    public void Dispose()
-    {
-        rt.Dispose();
-        Analytics.Services = new Analytics.ServiceSet();
-        GameController.ReviewClientFactory = null;
-    }
+    public int Count(string eventName, string key) => AnalyticsLog.Events.Count(e => e.Name == eventName && e.Key == key);
 }
 
 internal static class FixtureExtensions
 {
-    public static void Configure(this LevelController lc, FlowFixture f)
+    public static void Configure(this LevelController lc, TestGame f)
     {
-        lc.levelDataTutor = f.tutor;
-        lc.levels = f.levels;
-        lc.levelsWithRescue = new[] { f.levels[5] };
-        lc.progressions = new List<LevelProgression> { f.chapter };
-        lc.progressionRandom = f.random;
+        lc.levelDataTutor = f.Tutor;
+        lc.levels = f.Levels;
+        lc.levelsWithRescue = new[] { f.Levels[5] };
+        lc.progressions = new List<LevelProgression> { f.Chapter };
+        lc.progressionRandom = f.RandomChapter;
     }
 }
