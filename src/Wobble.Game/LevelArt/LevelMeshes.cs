@@ -41,6 +41,7 @@ public static class LevelMeshes
         ["mushroom"] = PropMeshes.Mushroom,
         ["finish_arch"] = PropMeshes.FinishArch,
         ["flag_banner"] = PropMeshes.FlagBanner,
+        ["signpost"] = PropMeshes.Signpost,
 
         // level elements
         ["coin"] = CoinMesh.Build,
