@@ -101,6 +101,8 @@ public class LevelLookRenderTests
             var sky = img[(int)(back.X - back.Width * 0.6f), yShadow];
             foreach (var (x, c, s) in row)
             {
+                // the picture is a screen: translucent widgets leave no see-through pixels in it
+                Assert.True(c.A == 255 && s.A == 255, $"see-through pixels on the bar at ({x}, {y0}): alpha {c.A}, under it {s.A}");
                 Assert.True(Diff(c, row[0].Back) <= 4, $"bar back {Show(c)} at ({x}, {y0}) differs from {Show(row[0].Back)} at ({row[0].X}, {y0}): a blot on the bar");
                 Assert.True(Diff(s, row[0].Shadow) <= 4, $"shadow {Show(s)} at ({x}, {yShadow}) differs from {Show(row[0].Shadow)} at ({row[0].X}, {yShadow})");
                 Assert.True(s.R + s.G + s.B < sky.R + sky.G + sky.B - 12, $"no shadow under the bar at ({x}, {yShadow}): {Show(s)} beside sky {Show(sky)}");
