@@ -22,6 +22,8 @@ public sealed class ScreenshotOptions
     public Vector2? Drag { get; init; }
     /// <summary>Absolute path of a JSON file with what the player would see in the last frame (the hamster and where it is drawn); null: none.</summary>
     public string? StateOut { get; init; }
+    /// <summary>A root object of the level (a checkpoint) to start at, as a restart after reaching it does; null starts at the start.</summary>
+    public string? Checkpoint { get; init; }
 
     /// <summary>Keys pressed during the run: each goes down at its second (of frames stepped) and up two frames later.</summary>
     public IReadOnlyList<(string Key, float Seconds)> Presses { get; init; } = Array.Empty<(string, float)>();
@@ -43,10 +45,12 @@ public sealed class ScreenshotOptions
         var presses = ParsePresses(line.Get("press"));
         var state = line.Get("state");
         if (state is not null && !state.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--state must name a .json file");
+        var checkpoint = line.Get("checkpoint");
+        if (checkpoint is { Length: 0 }) throw new UsageException("--checkpoint needs the name of a root object of the level (e.g. --checkpoint \"Checkpoint 1\")");
         return new ScreenshotOptions
         {
             Scene = scene, Seconds = seconds, Out = Path.GetFullPath(output), Width = width, Height = height,
-            Stick = stick, Drag = drag, Presses = presses, StateOut = state is null ? null : Path.GetFullPath(state),
+            Stick = stick, Drag = drag, Presses = presses, StateOut = state is null ? null : Path.GetFullPath(state), Checkpoint = checkpoint,
         };
     }
 

@@ -9,7 +9,7 @@ namespace Wobble.Desktop.Verbs;
 public sealed class ScreenshotVerb : IVerb
 {
     public string Name => "screenshot";
-    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--press KEY@S,... (keys pressed at those seconds)] [--data-dir DIR] [--content-dir DIR]";
+    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--press KEY@S,... (keys pressed at those seconds)] [--checkpoint OBJECT (start the level there)] [--data-dir DIR] [--content-dir DIR]";
 
     public int Run(CommandLine line)
     {
@@ -22,8 +22,14 @@ public sealed class ScreenshotVerb : IVerb
         runtime.ScreenWidth = options.Width;
         runtime.ScreenHeight = options.Height;
         options.Apply(runtime);
-        GameSession.Open(host, scene);
+        GameSession.Open(host, scene, options.Checkpoint);
         window.Capture(runtime, options.Frames, 1f / ScreenshotOptions.FramesPerSecond, options.Width, options.Height, options.Out);
+        if (options.Checkpoint is { } at && Wobble.Game.Flow.GameController.instance is { checkpointDebugMissing: true })
+        {
+            // the level played from its start: that picture is not the one asked for
+            File.Delete(options.Out);
+            throw new UsageException($"level '{scene}' has no root object '{at}' for --checkpoint; name one of its checkpoints");
+        }
         if (options.StateOut is { } state) PlayerView.Write(state, options.Width, options.Height);
         Console.WriteLine($"wrote {options.Out} ({options.Width}x{options.Height}, scene {scene}, {options.Frames} frames)");
         return 0;

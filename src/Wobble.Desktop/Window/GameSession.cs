@@ -33,11 +33,17 @@ public static class GameSession
 
     /// <summary>
     /// Loads <paramref name="scene"/>; "Main" goes through the host, which starts the game, and a
-    /// level scene is played inside "Main" (a level alone has no camera or interface).
+    /// level scene is played inside "Main" (a level alone has no camera or interface), starting at
+    /// the root object <paramref name="checkpoint"/> names when one is given.
     /// </summary>
-    public static void Open(GameHost host, string scene)
+    public static void Open(GameHost host, string scene, string? checkpoint = null)
     {
-        if (scene == SceneNames.Main) host.OpenMain();
+        if (scene == SceneNames.Main && checkpoint is null) host.OpenMain();
+        else if (checkpoint is not null)
+        {
+            if (SandboxRegistry.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene, checkpoint))
+                throw new UsageException($"--checkpoint needs a level scene of the catalogue, not '{scene}'");
+        }
         else if (SandboxRegistry.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene))
             host.Runtime.Scenes.LoadScene(scene);
     }

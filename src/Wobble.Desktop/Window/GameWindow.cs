@@ -125,6 +125,8 @@ public sealed class GameWindow : IDisposable
             {
                 // OpenGL keeps the bottom row first
                 Raylib.ImageFlipVertical(ref image);
+                // blending translucent widgets leaves their alpha in the target: a screen has none
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 var full = Path.GetFullPath(path);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 if (File.Exists(full)) File.Delete(full);

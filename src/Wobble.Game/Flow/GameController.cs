@@ -75,6 +75,13 @@ public sealed partial class GameController : Behaviour
     [NonSerialized] public SceneReferences sceneRefs = new();
     [NonSerialized] public IRestorable? obstacleToRestore;
     [NonSerialized] public IControlable? controlTarget;
+    /// <summary>
+    /// A root object of the next level wired (a checkpoint zone or a respawn point): the level
+    /// starts there as a restart after reaching it does. Set for screenshots of a level's later parts.
+    /// </summary>
+    [NonSerialized] public string? checkpointDebug;
+    /// <summary>The last <see cref="checkpointDebug"/> named no root object of its level, which then started at its start.</summary>
+    [NonSerialized] public bool checkpointDebugMissing;
 
     /// <summary>Interstitial requests made (the desktop shows none; counted for the log and tests).</summary>
     [NonSerialized] public int interstitialRequests;
@@ -243,6 +250,19 @@ public sealed partial class GameController : Behaviour
 
         ResetFpsTimer();
         OnQualityDecrease += DecreaseQuality;
+
+        if (checkpointDebug is { } startAt)
+        {
+            checkpointDebug = null;
+            var spot = roots.FirstOrDefault(r => r.Name == startAt);
+            checkpointDebugMissing = spot is null;
+            if (spot is null) Log.Error($"level scene '{scene.Name}' has no root object '{startAt}' to start at; it starts at its start");
+            else
+            {
+                CheckPoint.Set(spot.Transform.Position, spot.GetComponent<LevelElements.Basics.CheckpointZone>()?.direction ?? 1);
+                restartQuery = true;
+            }
+        }
 
         if (!restartQuery)
         {

@@ -109,9 +109,10 @@ public sealed class GameHost : IDisposable
     /// <summary>
     /// Loads "Main" and has it play the level whose scene is <paramref name="sceneName"/>, outside
     /// any chapter (as the debug window's pick does); false, with nothing loaded, when no level of
-    /// the catalogue plays that scene.
+    /// the catalogue plays that scene. <paramref name="checkpoint"/> names a root object of the level
+    /// to start at, as a restart after reaching it does.
     /// </summary>
-    public bool OpenLevel(string sceneName)
+    public bool OpenLevel(string sceneName, string? checkpoint = null)
     {
         OpenMain();
         // the controller starts on the next frame, so the pick is in place before it loads a level
@@ -120,6 +121,7 @@ public sealed class GameHost : IDisposable
             ?? (catalogue?.levelDataTutor?.sceneName == sceneName ? catalogue.levelDataTutor : null);
         if (level is null || GameController.instance is not { } game) return false;
         game.levelDataDebug = level;
+        game.checkpointDebug = checkpoint;
         return true;
     }
 

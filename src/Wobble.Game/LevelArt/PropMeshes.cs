@@ -120,6 +120,19 @@ internal static class PropMeshes
             MeshPart.At(knob, new Vector3(0, 3.25f, 2f), red));
     }
 
+    /// <summary>
+    /// A wooden sign on a post: the board, 1.3 wide and 0.85 high, is centred 1.35 above the
+    /// origin with its face at z −0.07 (towards the camera); the post stands behind it.
+    /// </summary>
+    internal static Mesh Signpost()
+    {
+        var plank = Hex("#f2d49b");
+        return MeshFactory.Merge(
+            MeshPart.At(MeshFactory.RoundedBox(new Vector3(0.16f, 1.5f, 0.14f), 0.05f), new Vector3(0, 0.75f, 0.1f), WoodDark),
+            MeshPart.At(MeshFactory.RoundedBox(new Vector3(1.42f, 0.97f, 0.08f), 0.04f), new Vector3(0, 1.35f, 0.02f), Wood),
+            MeshPart.At(MeshFactory.RoundedBox(new Vector3(1.3f, 0.85f, 0.1f), 0.04f), new Vector3(0, 1.35f, -0.02f), plank));
+    }
+
     /// <summary>A checkered banner 0.6 high across z −2…2, hanging from y 0 down, for the finish arch.</summary>
     internal static Mesh FlagBanner()
     {
