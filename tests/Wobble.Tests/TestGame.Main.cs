@@ -80,7 +80,7 @@ internal sealed partial class TestGame
     /// The shipped Main playing the shipped <paramref name="level"/> through the game host (its
     /// store in a fresh data directory), past the level's opening (3 s).
     /// </summary>
-    public static TestGame Shipped(string level)
+    public static TestGame Shipped(string level, string? checkpoint = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "wobble-played-" + Guid.NewGuid().ToString("N"));
         GameHost? host = null;
@@ -95,7 +95,7 @@ internal sealed partial class TestGame
             try { Directory.Delete(dataDir, recursive: true); }
             catch (DirectoryNotFoundException) { }
         });
-        Assert.True(host!.OpenLevel(level));
+        Assert.True(host!.OpenLevel(level, checkpoint));
         g.Run(3f); // the level's opening
         Assert.Equal(level, g.Gc.levelData!.sceneName);
         return g;

@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld
         for (int i = dirtyJoints.Count - 1; i >= 0; i--)
         {
             var j = dirtyJoints[i];
+            // a joint is built from its objects' transforms: its bodies must stand there first
+            SyncToTransform(j.Body?.proxy);
+            SyncToTransform(j.ConnectedBody?.proxy);
             j.Release();
             bool done;
             try { done = !j.WantsSimulation || j.TryBuild(this); }
@@ -38,6 +41,22 @@ public sealed partial class PhysicsWorld
         }
         // a joint waiting for its other body stays listed, and is tried again at the next flush
         if (dirtyJoints.Count > 0) anyDirty = true;
+    }
+
+    /// <summary>
+    /// Puts a dynamic body moved through its transform (a whole ragdoll placed at a checkpoint)
+    /// where the transform says before a joint on it is built. The joint's anchors come from the
+    /// transforms; built against a body still at its old place, they would sit that far from the
+    /// body, and the ragdoll folds up and then flies apart.
+    /// </summary>
+    private static void SyncToTransform(BodyProxy? p)
+    {
+        if (p?.Rigidbody is not { IsKinematic: false }) return;
+        var t = p.Transform;
+        if (t.Version == p.Version) return;
+        p.Version = t.Version;
+        p.Body.Position = t.Position;
+        p.Body.Orientation = t.Rotation;
     }
 
     public override void FixedStep(float seconds)

@@ -33,6 +33,27 @@ public sealed class PlayedLevelTests
         Assert.Empty(g.Errors);
     }
 
+    // a restart after a checkpoint starts the level's own hamster there
+    [Theory]
+    [InlineData("Level_04", "Checkpoint 1")]
+    [InlineData("Level_04", "Respawn Checkpoint 2")]
+    [InlineData("Level_03", "Checkpoint 1")]
+    [InlineData("Level_05", "Checkpoint 2")]
+    public void A_level_started_at_a_checkpoint_has_its_hamster_whole_and_standing_there(string level, string checkpoint)
+    {
+        using var g = TestGame.Shipped(level, checkpoint);
+        var spot = Gc.CheckPoint.position;
+        Assert.NotEqual(Vector3.Zero, spot);
+        g.Run(2f);
+        var h = Gc.Hamster!;
+        foreach (var b in h.Bodies)
+        {
+            Assert.Equal(0, b!.Invalidations);
+            Assert.InRange(Vector3.Distance(b.Position, spot), 0f, 2.5f);
+        }
+        Assert.DoesNotContain(g.Errors, e => e.Contains("became invalid"));
+    }
+
     public static TheoryData<string> Mishaps => new() { "nan", "far below", "far aside" };
 
     [Theory]
