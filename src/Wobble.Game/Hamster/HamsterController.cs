@@ -17,8 +17,6 @@ namespace Wobble.Game.Hamster;
 /// </summary>
 public sealed class HamsterController : Behaviour, IControlable
 {
-    private static readonly Vector3 Right = Vector3.UnitX;
-    private static readonly Vector3 Up = Vector3.UnitY;
     private static readonly Vector3 Down = -Vector3.UnitY;
 
     // authored references
