@@ -25,13 +25,16 @@ public sealed class EngineBench : IBenchmark
     public string Name => "engine";
     public string Description => "2,000 updating objects and 200 tweens per frame; target median <= 0.5 ms and 0 bytes allocated per frame";
 
+    public void Declare(System.CommandLine.Command command)
+    {
+        command.Options.Add(CommandLine.Value("frames", "N", "measured frames (default 3000)"));
+        command.Options.Add(CommandLine.Value("warmup", "N", "frames run before measuring (default 600)"));
+    }
+
     public int Run(CommandLine line)
     {
         int frames = line.GetInt("frames", 3000);
         int warmup = line.GetInt("warmup", 600);
-        // every verb takes these; the engine loop reads no files
-        line.Get("data-dir");
-        line.Get("content-dir");
         line.RejectUnknown();
         if (frames < 1) throw new UsageException("--frames must be at least 1");
         if (warmup < 0) throw new UsageException("--warmup must be 0 or more");

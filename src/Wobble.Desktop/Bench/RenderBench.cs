@@ -26,6 +26,12 @@ public sealed class RenderBench : IBenchmark
     public string Description => $"{MeshCount} lit shadowed meshes and {WidgetCount} widgets at {Width}x{Height}; target median at most 16.7 ms";
 
     /// <summary>Options: --frames N (default 300); --passes also prints each pass's median, drawing finished.</summary>
+    public void Declare(System.CommandLine.Command command)
+    {
+        command.Options.Add(CommandLine.Value("frames", "N", "measured frames (default 300, at least 10)"));
+        command.Options.Add(CommandLine.Flag("passes", "first print each pass's median, timed to the end of its drawing"));
+    }
+
     public int Run(CommandLine line)
     {
         int frames = line.GetInt("frames", 300);

@@ -1,38 +1,105 @@
+using System.CommandLine;
+using System.Globalization;
 using Wobble.Engine.Content;
+using Wobble.Engine.Core;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
 
 namespace Wobble.Desktop.Verbs;
 
 /// <summary>
-/// `wobble autoplay [--level NAME | --all] [--data-dir DIR] [--content-dir DIR]`: a bot plays levels
-/// headless from the given store and prints one line per level; exit 1 when one was not finished
-/// within 120 s of game time.
+/// `wobble autoplay [--level NAME | --all] [--repeat N] [--data-dir DIR] [--content-dir DIR]`: a
+/// bot plays levels headless from the given store and prints one line per level; exit 1 when one
+/// was not finished within 120 s of game time. With --repeat it plays them N times in one process
+/// and ends with a summary line that holds the managed heap after the first and the last pass.
 /// </summary>
 public sealed class AutoplayVerb : IVerb
 {
     /// <summary>Game seconds a level may take.</summary>
     public const float LimitSeconds = 120f;
+    public const int MaxRepeat = 10_000;
 
     public string Name => "autoplay";
-    public string Usage => "autoplay [--level NAME | --all] [--data-dir DIR] [--content-dir DIR]";
+    public string Summary => "a bot plays levels headless and prints how each went";
+    public string Usage => "autoplay [--level NAME | --all] [--repeat N] [--data-dir DIR] [--content-dir DIR]";
+
+    public void Declare(Command command)
+    {
+        command.Options.Add(CommandLine.Value("level", "NAME", "play this catalogue level (name or scene)"));
+        command.Options.Add(CommandLine.Flag("all", "play the whole catalogue: the tutorial, then every level"));
+        command.Options.Add(CommandLine.Value("repeat", "N", "play it N times in one process and print a summary line (heap after each pass)"));
+    }
 
     public int Run(CommandLine line)
     {
         var levelName = line.Get("level");
         bool all = line.Has("all");
+        int repeat = line.GetInt("repeat", 0);
         var dataDir = DataPaths.DataDirectory(line);
         var contentDir = DataPaths.ContentDirectory(line);
         line.RejectUnknown();
         if (all && levelName is not null) throw new UsageException("give either --level NAME or --all, not both");
         if (levelName is { Length: 0 }) throw new UsageException("--level needs a level name, such as Level_01");
+        if (line.Get("repeat") is not null && (repeat < 1 || repeat > MaxRepeat)) throw new UsageException($"--repeat must be between 1 and {MaxRepeat}");
 
+        // the report is the output; the log goes to wobble.log
+        Log.Quiet = true;
         ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);
         using var host = new GameHost(dataDir, contentDir);
         host.OpenMain();
         host.Runtime.Step(AutoplayBot.Frame);
-        var results = Play(host, levelName, all, Console.Out);
-        return results.All(r => r.Finished) ? 0 : 1;
+        if (repeat == 0)
+        {
+            var results = Play(host, levelName, all, Console.Out);
+            return results.All(r => r.Finished) ? 0 : 1;
+        }
+        var summary = Repeat(host, levelName, all, repeat, Console.Out);
+        Console.Out.WriteLine(summary);
+        return summary.Levels == summary.Finished && summary.Exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>What N passes came to: levels played and finished, exceptions logged, and the heap after the first and the last pass.</summary>
+    public sealed record RepeatSummary(int Passes, int Levels, int Finished, int Exceptions, double HeapMbFirst, double HeapMbLast)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"levels={Levels} finished={Finished} exceptions={Exceptions} heap_mb_first={HeapMbFirst:F1} heap_mb_last={HeapMbLast:F1}");
+    }
+
+    /// <summary>Plays what was asked <paramref name="passes"/> times back to back, one line per level and one per pass.</summary>
+    public static RepeatSummary Repeat(GameHost host, string? levelName, bool all, int passes, TextWriter output)
+    {
+        int levels = 0, finished = 0, exceptions = 0;
+        double first = 0, last = 0;
+        // the log is the process's; count what this runtime's thread logs
+        int thread = Environment.CurrentManagedThreadId;
+        void Count(string _, Exception __)
+        {
+            if (Environment.CurrentManagedThreadId == thread) exceptions++;
+        }
+        Log.ExceptionLogged += Count;
+        try
+        {
+            for (int pass = 1; pass <= passes; pass++)
+            {
+                var results = Play(host, levelName, all, output);
+                levels += results.Count;
+                finished += results.Count(r => r.Finished);
+                last = HeapMegabytes();
+                if (pass == 1) first = last;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pass {pass}: {results.Count(r => r.Finished)}/{results.Count} finished, heap {last:F1} MB"));
+            }
+        }
+        finally { Log.ExceptionLogged -= Count; }
+        return new RepeatSummary(passes, levels, finished, exceptions, first, last);
+    }
+
+    /// <summary>The managed heap after a full, compacting collection, in MB.</summary>
+    public static double HeapMegabytes()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
     }
 
     /// <summary>Plays what was asked on a host whose Main is open, writing one line per level.</summary>

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Wobble.Desktop.Bench;
 
 namespace Wobble.Desktop.Verbs;
@@ -12,16 +13,25 @@ public sealed class BenchVerb : IVerb
         .ToArray());
 
     public string Name => "bench";
-    public string Usage => $"bench {string.Join('|', All.Value.Select(b => b.Name))}";
+    public string Summary => "runs one benchmark and prints its result line";
+    public string Usage => $"bench {string.Join('|', All.Value.Select(b => b.Name))} [--frames N] [--passes (render)]";
+
+    public void Declare(Command command)
+    {
+        foreach (var bench in All.Value)
+        {
+            var sub = new Command(bench.Name, bench.Description);
+            bench.Declare(sub);
+            command.Subcommands.Add(sub);
+        }
+    }
 
     public int Run(CommandLine line)
     {
-        if (line.Arguments.Count != 1)
-            throw new UsageException("name one benchmark: " + string.Join(", ", All.Value.Select(b => $"{b.Name} ({b.Description})")));
-        var name = line.Arguments[0];
-        line.Arguments.Clear();
-        var bench = All.Value.FirstOrDefault(b => b.Name == name)
-            ?? throw new UsageException($"unknown benchmark '{name}'; known: {string.Join(", ", All.Value.Select(b => b.Name))}");
+        line.RejectUnknown();
+        var name = line.Subcommand
+            ?? throw new UsageException("name one benchmark: " + string.Join(", ", All.Value.Select(b => $"{b.Name} ({b.Description})")));
+        var bench = All.Value.First(b => b.Name == name);
         return bench.Run(line);
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Wobble.Desktop.Window;
 
 namespace Wobble.Desktop.Verbs;
@@ -6,11 +7,17 @@ namespace Wobble.Desktop.Verbs;
 public sealed class PlayVerb : IVerb
 {
     public string Name => "play";
+    public string Summary => "plays the game in a window (the default)";
     public string Usage => "[play] [--scene NAME] [--data-dir DIR] [--content-dir DIR]";
+
+    public void Declare(Command command) =>
+        command.Options.Add(CommandLine.Value("scene", "NAME", "the scene to open instead of Main (a level plays inside Main)"));
 
     public int Run(CommandLine line)
     {
         var asked = line.Get("scene");
+        line.RejectUnknown();
+        GameWindow.EnsureDisplay();
         using var host = GameSession.Create(line);
         var runtime = host.Runtime;
         line.RejectUnknown();

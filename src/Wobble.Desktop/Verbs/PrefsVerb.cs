@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Wobble.Engine.Core;
@@ -9,7 +10,14 @@ namespace Wobble.Desktop.Verbs;
 public sealed class PrefsVerb : IVerb
 {
     public string Name => "prefs";
+    public string Summary => "reads and edits the saved state in prefs.db";
     public string Usage => "prefs list | get KEY | set KEY int|float|text VALUE [--hold] | delete KEY [--data-dir DIR]";
+
+    public void Declare(Command command)
+    {
+        command.Arguments.Add(new Argument<string[]>("ACTION") { Arity = ArgumentArity.ZeroOrMore, HelpName = "list | get KEY | set KEY int|float|text VALUE | delete KEY" });
+        command.Options.Add(CommandLine.Flag("hold", "after set: stay running until killed"));
+    }
 
     public int Run(CommandLine line)
     {
@@ -27,11 +35,12 @@ public sealed class PrefsVerb : IVerb
                 _ => $"{action} takes one KEY",
             });
 
+        if (count > 1 && args[1].Length == 0) throw new UsageException("KEY must not be empty");
+        if (line.Has("hold") && action != "set") throw new UsageException("--hold goes with set only");
         // check every argument before the store is opened, so a typo never touches the file
         PreferenceEntry? toWrite = action == "set" ? Parse(args[1], args[2], args[3]) : null;
         bool hold = action == "set" && line.Has("hold");
         var dir = DataPaths.DataDirectory(line);
-        line.Get("content-dir"); // every verb takes it; the store needs no content
         line.RejectUnknown();
 
         // reading must not leave a new empty store behind (a mistyped --data-dir would)

@@ -41,6 +41,9 @@ public sealed class ScreenshotOptions
         int height = line.GetInt("height", 720);
         if (width < 16 || height < 16 || width > 8192 || height > 8192) throw new UsageException("--width and --height must be between 16 and 8192 pixels");
         var stick = ParseStick(line.Get("stick"));
+        var full = DataPaths.CheckFolder(Path.GetDirectoryName(output) is { Length: > 0 } folder ? folder : ".", "--out folder") is { } dir
+            ? Path.Combine(dir, Path.GetFileName(output)) : output;
+        if (Directory.Exists(full)) throw new UsageException($"--out '{output}' is a folder; name a .png file");
         var drag = ParseDrag(line.Get("drag"));
         var presses = ParsePresses(line.Get("press"));
         var state = line.Get("state");
@@ -49,7 +52,7 @@ public sealed class ScreenshotOptions
         if (checkpoint is { Length: 0 }) throw new UsageException("--checkpoint needs the name of a root object of the level (e.g. --checkpoint \"Checkpoint 1\")");
         return new ScreenshotOptions
         {
-            Scene = scene, Seconds = seconds, Out = Path.GetFullPath(output), Width = width, Height = height,
+            Scene = scene, Seconds = seconds, Out = full, Width = width, Height = height,
             Stick = stick, Drag = drag, Presses = presses, StateOut = state is null ? null : Path.GetFullPath(state), Checkpoint = checkpoint,
         };
     }
@@ -93,6 +96,17 @@ public sealed class ScreenshotOptions
             presses.Add((key, s));
         }
         return presses.ToArray();
+    }
+
+    /// <summary>Makes the picture's folder now, so a folder that cannot be made is refused before any window opens.</summary>
+    public void MakeFolder()
+    {
+        var dir = Path.GetDirectoryName(Out)!;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--out folder '{dir}' cannot be made: {e.Message}");
+        }
     }
 
     /// <summary>Prepares the runtime before the scene loads (input held for the whole run, and so on).</summary>

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Wobble.Engine.Content;
 
 namespace Wobble.Desktop.Verbs;
@@ -6,13 +7,17 @@ namespace Wobble.Desktop.Verbs;
 public sealed class ValidateVerb : IVerb
 {
     public string Name => "validate";
-    public string Usage => "validate [--content-dir DIR]";
+    public string Summary => "checks every scene, template and record and prints each problem as file:line";
+    public string Usage => "validate [--content-dir DIR] [--data-dir DIR]";
+
+    public void Declare(Command command) { }
 
     public int Run(CommandLine line) => Run(line, Console.Out);
 
     internal int Run(CommandLine line, TextWriter output)
     {
         var dir = DataPaths.ContentDirectory(line);
+        DataPaths.DataDirectory(line); // validate writes nothing there, but a bad --data-dir is still a mistake
         line.RejectUnknown();
         // the game's component and record types live beside the program; load them so names resolve
         ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);

@@ -17,11 +17,17 @@ public sealed class GameWindow : IDisposable
 
     private bool closed;
 
-    public GameWindow(int width, int height, bool hidden = false, bool resizable = true, int shadowMapSize = 1024)
+    /// <summary>Fails at once, with one line, where no window can be opened (before the game is set up and logs anything).</summary>
+    public static void EnsureDisplay()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+    }
+
+    public GameWindow(int width, int height, bool hidden = false, bool resizable = true, int shadowMapSize = 1024)
+    {
+        EnsureDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.VSyncHint;
         if (resizable) flags |= ConfigFlags.ResizableWindow;

@@ -45,7 +45,15 @@ internal sealed partial class ContentReader
 
     private ValuePlan? Mismatch(JsonNode n, Type t, string label)
     {
-        Problem(n.Line, $"{label} expects {Expectation(t)}, got {n.Describe()}");
+        // an array of numbers with one wrong element names that element, on its own line
+        int bad = n.Kind == JsonKind.Array && (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color))
+            ? Array.FindIndex(n.Items.ToArray(), item => item.Kind != JsonKind.Number) : -1;
+        if (bad >= 0)
+        {
+            var item = n.Items[bad];
+            Problem(item.Line, $"{label} expects {Expectation(t)}, element {bad} is {(item.Kind == JsonKind.String ? $"\"{item.Text}\"" : item.Describe())}");
+        }
+        else Problem(n.Line, $"{label} expects {Expectation(t)}, got {n.Describe()}");
         return null;
     }
 

@@ -18,8 +18,18 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Error(string message, Exception exception) =>
-        Write(LogLevel.Error, $"{message}: {exception.GetType().Name}: {exception.Message}{Environment.NewLine}{exception.StackTrace}");
+    /// <summary>Receives every exception that is logged (the input fuzzer and autoplay count them).</summary>
+    public static event Action<string, Exception>? ExceptionLogged;
+
+    /// <summary>The message and the exception on one line for stderr; its stack trace goes to the log file only.</summary>
+    public static void Error(string message, Exception exception)
+    {
+        var head = $"{message}: {exception.GetType().Name}: {OneLine(exception.Message)}";
+        Write(LogLevel.Error, head, $"{message}: {exception}");
+        ExceptionLogged?.Invoke(message, exception);
+    }
+
+    private static string OneLine(string s) => s.Contains('\n') ? s.ReplaceLineEndings(" | ") : s;
 
     // per thread, as the runtime is: each runtime counts its own repeats
     [ThreadStatic] private static Dictionary<string, int>? repeatsOfThread;
@@ -68,15 +78,15 @@ public static class Log
         }
     }
 
-    private static void Write(LogLevel level, string message)
+    private static void Write(LogLevel level, string message, string? inFile = null)
     {
-        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}";
+        string stamp = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} ";
         lock (Gate)
         {
-            if (!Quiet) Console.Error.WriteLine(line);
-            file?.WriteLine(line);
+            if (!Quiet) Console.Error.WriteLine(stamp + message);
+            file?.WriteLine(stamp + (inFile ?? message));
         }
-        Line?.Invoke(level, message);
+        Line?.Invoke(level, inFile ?? message);
     }
 }
 

@@ -36,15 +36,8 @@ public sealed class AutoplayBot
     /// <summary>Every level of the catalogue: the tutorial, then the levels in catalogue order.</summary>
     public static List<LevelData> CatalogueLevels()
     {
-        var catalogue = LevelController.instance ?? throw new InvalidOperationException("no LevelController in Main; add the catalogue to the Main scene");
-        var list = new List<LevelData>();
-        if (catalogue.levelDataTutor is { } tutor) list.Add(tutor);
-        foreach (var p in catalogue.progressions)
-            foreach (var l in p.levels)
-                if (l is not null && !list.Contains(l)) list.Add(l);
-        foreach (var l in catalogue.levels)
-            if (l is not null && !list.Contains(l)) list.Add(l);
-        return list;
+        if (LevelController.instance is null) throw new InvalidOperationException("no LevelController in Main; add the catalogue to the Main scene");
+        return GameController.CatalogueOrder();
     }
 
     /// <summary>Switches the game to <paramref name="level"/> (as the debug window does) and waits for it to be wired.</summary>
@@ -54,6 +47,7 @@ public sealed class AutoplayBot
         gc.levelDataDebug = level;
         gc.UnloadLevel();
         runtime.Step(Frame);
+        if (gc.levelLoadFailure is { } failure) throw LevelLoadException.For(gc.levelData ?? level, failure);
         if (gc.levelData != level) throw new InvalidOperationException($"level '{level.Name}' did not load (scene '{level.sceneName}')");
     }
 
@@ -62,6 +56,7 @@ public sealed class AutoplayBot
     {
         var gc = Controller;
         var level = gc.levelData ?? throw new InvalidOperationException("no level is loaded");
+        if (gc.levelLoadFailure is { } failure) throw LevelLoadException.For(level, failure);
         for (float t = 0; t < OpeningSeconds; t += Frame) runtime.Step(Frame);
 
         int startLevel = gc.Level;

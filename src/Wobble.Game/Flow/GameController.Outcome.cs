@@ -52,6 +52,24 @@ public sealed partial class GameController
         SetTouches(false);
         Hamster?.SetXY(0f, 0f);
 
+        // a replay from the error panel leaves the progress where it was
+        if (replaying) levelDataReplay = null;
+        else AdvanceProgress();
+
+        Tween.DelayedCall(0.1f, () =>
+        {
+            if (focusPoint.Alive()) UI?.FocusOff(focusPoint!.Position, 0.5f, 1f, true);
+            Tween.DelayedCall(0.1f, () =>
+            {
+                if (rewarded) UnloadLevel();
+                else UnloadLevelWithADS();
+            }).SetTarget(this);
+        }).SetTarget(this);
+    }
+
+    /// <summary>Counts the level in <see cref="levelData"/> as passed and moves the chapter on.</summary>
+    private void AdvanceProgress()
+    {
         if (levelData is not null) levelData.isPassed = true;
         Level += 1;
         Prefs.DeleteKey(StoreKeys.CoinsLocal);
@@ -72,16 +90,6 @@ public sealed partial class GameController
         }
         // everything the finish stores is written: this is the copy a damaged store falls back to
         Prefs.SaveLastGood();
-
-        Tween.DelayedCall(0.1f, () =>
-        {
-            if (focusPoint.Alive()) UI?.FocusOff(focusPoint!.Position, 0.5f, 1f, true);
-            Tween.DelayedCall(0.1f, () =>
-            {
-                if (rewarded) UnloadLevel();
-                else UnloadLevelWithADS();
-            }).SetTarget(this);
-        }).SetTarget(this);
     }
 
     /// <summary>The hamster is lost: a timed sequence closes the view, puts back what killed it and brings a fresh hamster.</summary>

@@ -179,10 +179,17 @@ public sealed partial class GameController : Behaviour
         SetTouches(true);
         if (canvasMain is not null) canvasMain.RenderMode = RenderMode.ScreenSpaceOverlay;
 
+        replaying = false;
         if (levelDataDebug is not null)
         {
             LevelProgression = null;
             levelData = levelDataDebug;
+        }
+        else if (levelDataReplay is not null)
+        {
+            LevelProgression = null;
+            levelData = levelDataReplay;
+            replaying = true;
         }
         else
         {
@@ -201,18 +208,18 @@ public sealed partial class GameController : Behaviour
                     ?? throw new InvalidOperationException("the level catalogue has no tutorial level; set levelDataTutor of LevelController");
             }
         }
-        Scenes.LoadScene(levelData.sceneName, LoadSceneMode.Additive);
+        LoadLevelScene(levelData);
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (scene.Name is SceneNames.Main or SceneNames.SkinScene) return;
-        WireLevel(scene);
+        TryWireLevel(scene);
     }
 
     private void OnSceneUnloaded(Scene scene)
     {
-        if (scene.Name != SceneNames.Main) InitGame();
+        if (scene.Name != SceneNames.Main && !WasBrokenScene(scene)) InitGame();
     }
 
     private void WireLevel(Scene scene)

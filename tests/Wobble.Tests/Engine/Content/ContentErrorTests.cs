@@ -44,6 +44,16 @@ public class ContentErrorTests
             "content/scenes/S.json:3: 'count' on CtAllKinds expects a whole number (int), got number 2.5" },
         { "wrong value: short vector", "scenes/S.json", OneComponent("{\"type\": \"CtAllKinds\", \"v3\": [1, 2]}"),
             "content/scenes/S.json:3: 'v3' on CtAllKinds expects an array of 3 numbers (Vector3), got an array of 2" },
+        { "wrong value: vector element", "scenes/S.json", OneComponent("{\"type\": \"CtAllKinds\", \"v3\": [1, 2, \"abc\"]}"),
+            "content/scenes/S.json:3: 'v3' on CtAllKinds expects an array of 3 numbers (Vector3), element 2 is \"abc\"" },
+        { "wrong value: element on its own line", "scenes/S.json", Scene(
+                "{\"objects\": [",
+                "{\"name\": \"P\", \"transform\": {\"position\": [",
+                "1,",
+                "{\"x\": 2},",
+                "3]}}",
+                "]}"),
+            "content/scenes/S.json:4: transform \"position\" expects an array of 3 numbers (Vector3), element 1 is an object" },
         { "wrong value: enum name", "scenes/S.json", OneComponent("{\"type\": \"CtPress\", \"press\": \"@P\", \"mode\": \"Fastt\"}"),
             "content/scenes/S.json:3: 'mode' on CtPress: 'Fastt' is not a CtMode (did you mean 'Fast'?); one of Slow, Fast, Wild" },
         { "unresolved reference", "scenes/S.json", Scene(
