@@ -9,7 +9,7 @@ using Wobble.Game.UI;
 namespace Wobble.Game.Autoplay;
 
 /// <summary>
-/// Plays Main headless with random gestures (taps, touches, drags, steering keys and Space, and
+/// Plays Main headless with random gestures (taps, touches, drags, steering keys and Space, runs, and
 /// openings of the debug window, whose keypad then picks levels) and counts what goes wrong:
 /// exceptions logged anywhere in the game, and stuck levels. A level is stuck when for 60 s of
 /// game time it neither ends (finish, loss, restart, another level) nor leaves the player a way
@@ -134,7 +134,7 @@ public sealed class InputFuzzer
             input.Release();
             Frames(1);
         }
-        else if (kind < 95)
+        else if (kind < 85)
         {
             int n = 1 + random.Next(2);
             var held = Enumerable.Range(0, n).Select(_ => Keys[random.Next(Keys.Length)]).Distinct().ToArray();
@@ -142,6 +142,23 @@ public sealed class InputFuzzer
             Note($"keys {string.Join('+', held)} for {hold:0.00} s");
             foreach (var k in held) input.Keys.Add(k);
             Seconds(hold);
+            input.Keys.Clear();
+            Frames(1);
+        }
+        else if (kind < 96)
+        {
+            // a run along the course, as a player heading for the finish, with hops now and then:
+            // it reaches the hazards, checkpoints, losses and finishes that short gestures do not
+            var way = random.Next(4) == 0 ? InputKeys.Left : InputKeys.Right;
+            float time = 2f + random.NextSingle() * 6f;
+            Note($"run {way} for {time:0.0} s");
+            input.Keys.Add(way);
+            for (float t = 0f; t < time; t += Frame)
+            {
+                if (random.Next(90) == 0) input.Keys.Add(InputKeys.Space);
+                else input.Keys.Remove(InputKeys.Space);
+                Step();
+            }
             input.Keys.Clear();
             Frames(1);
         }
@@ -153,7 +170,7 @@ public sealed class InputFuzzer
             Frames(1);
             input.SecondaryDown = false;
             Frames(2);
-            if (random.Next(2) == 0)
+            if (random.Next(3) == 0)
             {
                 var digit = random.Next(1, 10).ToString(CultureInfo.InvariantCulture);
                 Note($"debug level {digit}");

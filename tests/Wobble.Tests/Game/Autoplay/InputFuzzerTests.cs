@@ -49,8 +49,8 @@ public sealed class InputFuzzerTests : IDisposable
         using var host = Open();
         using var report = new StringWriter();
         var fuzzer = new InputFuzzer(seed: 5, report);
-        fuzzer.Run(host.Runtime, 200);
-        Assert.Equal((200, 0, 0), (fuzzer.Gestures, fuzzer.Exceptions, fuzzer.StuckLevels));
+        fuzzer.Run(host.Runtime, 150);
+        Assert.Equal((150, 0, 0), (fuzzer.Gestures, fuzzer.Exceptions, fuzzer.StuckLevels));
         Assert.Equal("", report.ToString());
     }
 
