@@ -15,7 +15,7 @@ public sealed class PrefsVerb : IVerb
 
     public void Declare(Command command)
     {
-        command.Arguments.Add(new Argument<string[]>("ACTION") { Arity = ArgumentArity.ZeroOrMore, HelpName = "list | get KEY | set KEY int|float|text VALUE | delete KEY" });
+        command.Arguments.Add(new Argument<string[]>("ACTION") { Arity = ArgumentArity.ZeroOrMore, Description = "list | get KEY | set KEY int|float|text VALUE | delete KEY" });
         command.Options.Add(CommandLine.Flag("hold", "after set: stay running until killed"));
     }
 
