@@ -44,7 +44,7 @@ public static class GameSession
             if (SandboxRegistry.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene, checkpoint))
                 throw new UsageException($"--checkpoint needs a level scene of the catalogue, not '{scene}'");
         }
-        else if (SandboxRegistry.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene))
+        else if ((SandboxRegistry.Names.Contains(scene) && SandboxRegistry.LevelOf(scene) is null) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene))
             host.Runtime.Scenes.LoadScene(scene);
     }
 

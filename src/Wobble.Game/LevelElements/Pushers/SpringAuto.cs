@@ -3,6 +3,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Scheduling;
 using Wobble.Engine.Tweens;
+using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
 
 namespace Wobble.Game.LevelElements.Pushers;
@@ -11,7 +12,7 @@ namespace Wobble.Game.LevelElements.Pushers;
 /// A spring that fires by itself: every <see cref="delayStart"/> seconds it launches whatever
 /// hamster part is within <see cref="LaunchRadius"/> of its top, then resets its plate.
 /// </summary>
-public sealed class SpringAuto : Behaviour
+public sealed class SpringAuto : Behaviour, IAutoplayGate
 {
     /// <summary>Units around the top that a launch reaches.</summary>
     public const float LaunchRadius = 1f;
@@ -69,4 +70,9 @@ public sealed class SpringAuto : Behaviour
             trTop?.TweenLocalPositionY(startY, ResetSeconds);
         }
     }
+
+    // a ride, not a danger: the bot stands on the plate until it fires, then walks on through the air
+    float IAutoplayGate.StartX => Transform.Position.X + 1.1f;
+    float IAutoplayGate.EndX => Transform.Position.X + 1.5f;
+    bool IAutoplayGate.IsOpen(float secondsToCross) => sinceLaunch < 0.6f;
 }

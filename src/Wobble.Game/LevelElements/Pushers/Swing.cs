@@ -62,7 +62,7 @@ public sealed class Swing : Behaviour, IAutoplayGate
     float IAutoplayGate.StartX => Pivot.X - 1.2f;
     float IAutoplayGate.EndX => Pivot.X + 1.2f;
 
-    private Vector3 Pivot => hinge?.ConnectedBody?.Transform.Position ?? (hinge is null ? Transform.Position : hinge.Transform.TransformPoint(hinge.Anchor));
+    private Vector3 Pivot => hinge is null ? Transform.Position : hinge.Transform.TransformPoint(hinge.Anchor);
 
     bool IAutoplayGate.IsOpen(float secondsToCross)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Scheduling;
+using Wobble.Game.Autoplay;
 
 namespace Wobble.Game.LevelElements.Pushers;
 
@@ -11,7 +12,7 @@ namespace Wobble.Game.LevelElements.Pushers;
 /// little spin one way (capped at <see cref="maxVelocity"/>), then it stops, rests
 /// <see cref="delaySwing"/> seconds and is driven the other way.
 /// </summary>
-public sealed class SwingSimple : Behaviour
+public sealed class SwingSimple : Behaviour, IAutoplayGate
 {
     /// <summary>Angular velocity (radians per second) added per frame.</summary>
     public float forceSwing = 0.1f;
@@ -53,4 +54,12 @@ public sealed class SwingSimple : Behaviour
             dir = -dir;
         }
     }
+
+    // the bot goes once the body has swung past its low point away from it, so it is out at the far end while the hamster crosses
+    private Vector3 Pivot => GetComponent<HingeJoint>() is { } h ? h.Transform.TransformPoint(h.Anchor) : Transform.Position;
+    float IAutoplayGate.StartX => Pivot.X - 1.4f;
+    float IAutoplayGate.EndX => Pivot.X + 1.4f;
+
+    bool IAutoplayGate.IsOpen(float secondsToCross) =>
+        rBody is null || (rBody.Position.X - Pivot.X > 0.4f && rBody.Velocity.X > 0.2f);
 }
