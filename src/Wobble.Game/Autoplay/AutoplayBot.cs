@@ -24,13 +24,14 @@ public sealed class AutoplayBot
     private const float FallenSeconds = 0.6f;
 
     /// <summary>Units before a closed gate's start where the hamster's head waits.</summary>
-    private const float WaitFrom = 1.6f, WaitTo = 0.2f;
+    private const float WaitFrom = 1.0f, WaitTo = 0.2f;
     /// <summary>Units per second the bot reckons the hamster walks, and the margin (units) it adds behind a gate.</summary>
-    private const float WalkSpeed = 1.6f, CrossMargin = 1.2f;
+    private const float WalkSpeed = 1.8f, CrossMargin = 0.9f;
     /// <summary>Seconds without half a unit of headway before the bot backs off, and how long it backs off.</summary>
     private const float StuckSeconds = 4f, BackOffSeconds = 0.8f;
 
     private readonly Runtime runtime;
+    private readonly HashSet<IAutoplayGate> committed = new();
     private readonly ScriptedInput input = new();
     private Vector2 anchor;
 
@@ -77,6 +78,7 @@ public sealed class AutoplayBot
 
         float played = 0f, fallen = 0f, tapWait = 0f;
         var gates = Gates();
+        committed.Clear();
         float bestX = float.NegativeInfinity, sinceHeadway = 0f, backOff = 0f;
         int losses = 0, coins = 0;
         while (played < limitSeconds)
@@ -118,7 +120,11 @@ public sealed class AutoplayBot
                     backOff -= Frame;
                     Steer(-facing);
                 }
-                else if (ShouldWait(gates, x)) input.Release();
+                else if (ShouldWait(gates, x))
+                {
+                    input.Release();
+                    sinceHeadway = 0f; // waiting for a gate is not being stuck
+                }
                 else Steer(facing);
             }
 
@@ -144,7 +150,12 @@ public sealed class AutoplayBot
     /// <summary>Holds the pointer and drags it towards <paramref name="sense"/> (+1 forward along x), a little upwards.</summary>
     private void Steer(int sense)
     {
-        if (!input.PointerDown) input.Press(anchor);
+        // a fresh touch goes down where it starts and drags from the next frame, or it would start at its end and steer nowhere
+        if (!input.PointerDown)
+        {
+            input.Press(anchor);
+            return;
+        }
         input.MoveTo(anchor + new Vector2(sense * 120f, -35f));
     }
 
@@ -152,14 +163,17 @@ public sealed class AutoplayBot
     private List<IAutoplayGate> Gates() => runtime.Scenes.FindAll<Behaviour>(true).OfType<IAutoplayGate>().OrderBy(g => g.StartX).ToList();
 
     /// <summary>True while the head stands just before a gate that a crossing started now would not get through.</summary>
-    private static bool ShouldWait(List<IAutoplayGate> gates, float x)
+    private bool ShouldWait(List<IAutoplayGate> gates, float x)
     {
         foreach (var gate in gates)
         {
             float start = gate.StartX;
-            if (x < start - WaitFrom || x > start - WaitTo) continue;
+            // a gate set off through is forgotten once the hamster is back behind it (a loss, a knock back)
+            if (x < start - WaitFrom - 0.5f) committed.Remove(gate);
+            if (x < start - WaitFrom || x > start - WaitTo || committed.Contains(gate)) continue;
             float cross = (gate.EndX - x + CrossMargin) / WalkSpeed;
             if (!gate.IsOpen(cross)) return true;
+            committed.Add(gate); // set off: keep going even if it closes behind the first step
         }
         return false;
     }

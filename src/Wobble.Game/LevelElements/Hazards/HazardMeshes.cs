@@ -61,14 +61,13 @@ public static class HazardMeshes
         return MeshFactory.Merge(parts.ToArray());
     }
 
-    /// <summary>Two posts 5 high either side of the course (z = ±1.6) and a beam across their tops; stands on its origin.</summary>
+    /// <summary>A post 5 high behind the course (z = 1.9) and an arm reaching over the course from its top, so nothing stands between the camera and the head; stands on its origin.</summary>
     public static Mesh PressFrame()
     {
-        var post = MeshFactory.RoundedBox(new Vector3(0.35f, 5f, 0.35f), 0.08f);
+        var post = MeshFactory.RoundedBox(new Vector3(0.5f, 5.3f, 0.5f), 0.1f);
         return MeshFactory.Merge(
-            MeshPart.At(post, new Vector3(0, 2.5f, -1.7f), FrameBlue),
-            MeshPart.At(post, new Vector3(0, 2.5f, 1.7f), FrameBlue),
-            MeshPart.At(MeshFactory.RoundedBox(new Vector3(0.9f, 0.5f, 3.8f), 0.1f), new Vector3(0, 5.1f, 0), FrameBlue),
+            MeshPart.At(post, new Vector3(0, 2.65f, 1.9f), FrameBlue),
+            MeshPart.At(MeshFactory.RoundedBox(new Vector3(0.9f, 0.5f, 2.6f), 0.1f), new Vector3(0, 5.1f, 0.8f), FrameBlue),
             MeshPart.At(MeshFactory.Cylinder(0.4f, 0.6f, 18), new Vector3(0, 4.6f, 0), HazardYellow));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
+using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 
@@ -11,7 +12,7 @@ namespace Wobble.Game.LevelElements.Hazards;
 /// A spiked ball that knocks the hamster off the course when it strikes its first spine segment,
 /// and (with <see cref="endGame"/>) ends its life; put back at its start at the respawn.
 /// </summary>
-public sealed class KillerBall : Behaviour, IRestorable
+public sealed class KillerBall : Behaviour, IRestorable, IAutoplayGate
 {
     /// <summary>World velocity change given to the struck spine (units per second): off the course, towards the camera.</summary>
     public static readonly Vector3 Knock = new(0f, 0f, -10f);
@@ -22,7 +23,17 @@ public sealed class KillerBall : Behaviour, IRestorable
     public bool proceeded;
     [NonSerialized] public Vector3 initPos;
 
-    protected override void Start() => initPos = Transform.Position;
+    // the body the ball rides (its own, or a swinging arm's) and where that body started
+    private Rigidbody? body;
+    private Vector3 bodyPos;
+    private Quaternion bodyRot = Quaternion.Identity;
+
+    protected override void Start()
+    {
+        initPos = Transform.Position;
+        body = GetComponentInParent<Rigidbody>();
+        if (body is not null) (bodyPos, bodyRot) = (body.Position, body.Rotation);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -37,17 +48,34 @@ public sealed class KillerBall : Behaviour, IRestorable
     public void Restore()
     {
         proceeded = false;
-        var body = GetComponent<Rigidbody>();
         if (body is not null)
         {
-            // a ball on a rope comes back still, or it would carry the old swing into the new life
+            // the body the ball rides goes back to its start pose, which brings the ball to initPos
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
-            body.Position = initPos;
+            body.Position = bodyPos;
+            body.Rotation = bodyRot;
         }
         Transform.Position = initPos;
         OnRestore.Invoke();
     }
 
     public Vector3 GetRestorePoint() => checkPoint!.Position;
+
+    // the bot follows a ball that swings across the course: it goes the moment the ball has
+    // swept past the middle and away, and walks through before it swings back
+    private float lastZ, zSpeed;
+
+    protected override void Update()
+    {
+        float z = Transform.Position.Z;
+        if (Time.DeltaTime > 0f) zSpeed = (z - lastZ) / Time.DeltaTime;
+        lastZ = z;
+    }
+
+    /// <summary>Units either side of the ball's middle that it reaches along the course, spikes and all.</summary>
+    private const float Reach = 0.9f;
+    float IAutoplayGate.StartX => Transform.Position.X - Reach;
+    float IAutoplayGate.EndX => Transform.Position.X + Reach;
+    bool IAutoplayGate.IsOpen(float secondsToCross) => MathF.Abs(lastZ) > Reach && lastZ * zSpeed > 0f;
 }

@@ -147,9 +147,9 @@ public static class PusherMeshes
         MeshPart.At(MeshFactory.Cylinder(0.41f, 0.12f, 20), new Vector3(0, -0.95f, 0), PushWhite),
         MeshPart.At(MeshFactory.Cylinder(0.08f, 0.1f, 10), new Vector3(0, 0.02f, 0), Steel));
 
-    /// <summary>A gallows frame for swings: two posts 4.6 high at z = ±1.9 and a beam across; stands on its origin.</summary>
+    /// <summary>A gallows for swings: a post 4.7 high behind the course (z = 1.9), a beam over the course to its front edge and a brace; stands on its origin, the pivot 4.5 up.</summary>
     public static Mesh SwingBeam() => MeshFactory.Merge(
-        MeshPart.At(MeshFactory.RoundedBox(new Vector3(0.3f, 4.6f, 0.3f), 0.08f), new Vector3(0, 2.3f, -1.9f), WoodDark),
-        MeshPart.At(MeshFactory.RoundedBox(new Vector3(0.3f, 4.6f, 0.3f), 0.08f), new Vector3(0, 2.3f, 1.9f), WoodDark),
-        MeshPart.At(MeshFactory.Cylinder(0.16f, 4.2f, 14), new Vector3(0, 4.5f, 0), new Vector3(90, 0, 0), Vector3.One, Wood));
+        MeshPart.At(MeshFactory.RoundedBox(new Vector3(0.34f, 4.7f, 0.34f), 0.08f), new Vector3(0, 2.35f, 1.9f), WoodDark),
+        MeshPart.At(MeshFactory.Cylinder(0.16f, 3.2f, 14), new Vector3(0, 4.55f, 0.4f), new Vector3(90, 0, 0), Vector3.One, Wood),
+        MeshPart.At(MeshFactory.Cylinder(0.08f, 1.2f, 10), new Vector3(0, 4.05f, 1.45f), new Vector3(45, 0, 0), Vector3.One, Wood));
 }
