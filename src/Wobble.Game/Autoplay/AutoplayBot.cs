@@ -24,13 +24,14 @@ public sealed class AutoplayBot
     private const float FallenSeconds = 0.6f;
 
     /// <summary>Units before a closed gate's start where the hamster's head waits.</summary>
-    private const float WaitFrom = 1.0f, WaitTo = 0.2f;
+    private const float WaitFrom = 1.3f, WaitTo = 0.6f;
     /// <summary>Units per second the bot reckons the hamster walks, and the margin (units) it adds behind a gate.</summary>
-    private const float WalkSpeed = 1.8f, CrossMargin = 0.9f;
+    private const float WalkSpeed = 1.2f, CrossMargin = 0.9f;
     /// <summary>Seconds without half a unit of headway before the bot backs off, and how long it backs off.</summary>
     private const float StuckSeconds = 4f, BackOffSeconds = 0.8f;
 
     private readonly Runtime runtime;
+    public Action? Watch;
     private readonly HashSet<IAutoplayGate> committed = new();
     private readonly ScriptedInput input = new();
     private Vector2 anchor;
@@ -129,6 +130,7 @@ public sealed class AutoplayBot
             }
 
             runtime.Step(Frame);
+            Watch?.Invoke();
             played += Frame;
             if (gc.Level != startLevel)
             {

@@ -47,8 +47,20 @@ public sealed class PushSpiral : Behaviour, IRestorable, IAutoplayGate
         hinge.Motor = new JointMotor(m.TargetVelocity * k, m.Force * k);
     }
 
-    /// <summary>The arm's reach about its pivot, from the hinge body's colliders.</summary>
-    private float Reach => Transform.LossyScale.X * 3f;
+    /// <summary>Units the arm reaches from its pivot.</summary>
+    public const float ArmLength = 3.2f;
+    /// <summary>Degrees either side of pointing at the course in which the arm sweeps the path.</summary>
+    public const float SweepHalfAngle = 55f;
+
+    /// <summary>How far along the course either side of the pivot the arm sweeps the path (z = 0), with room for the hamster.</summary>
+    private float Reach
+    {
+        get
+        {
+            float dz = MathF.Abs((hinge?.Transform.Position.Z ?? Transform.Position.Z));
+            return MathF.Sqrt(MathF.Max(0f, ArmLength * ArmLength - dz * dz)) + 0.4f;
+        }
+    }
 
     float IAutoplayGate.StartX => (hinge?.Transform.Position.X ?? Transform.Position.X) - Reach;
     float IAutoplayGate.EndX => (hinge?.Transform.Position.X ?? Transform.Position.X) + Reach;
@@ -70,6 +82,7 @@ public sealed class PushSpiral : Behaviour, IRestorable, IAutoplayGate
         float sense = MathF.Sign(hinge.Velocity * Vector3.Dot(hinge.Axis, Vector3.UnitY));
         // degrees until the arm points at the course (−z): 180° from behind
         float toCourse = ((sense > 0 ? -angle : angle) + 180f + 720f) % 360f;
-        return toCourse / degPerSecond > secondsToCross;
+        bool sweeping = toCourse < SweepHalfAngle || toCourse > 360f - SweepHalfAngle;
+        return !sweeping && (toCourse - SweepHalfAngle) / degPerSecond > secondsToCross;
     }
 }

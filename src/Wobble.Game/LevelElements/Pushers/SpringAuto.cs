@@ -72,7 +72,7 @@ public sealed class SpringAuto : Behaviour, IAutoplayGate
     }
 
     // a ride, not a danger: the bot stands on the plate until it fires, then walks on through the air
-    float IAutoplayGate.StartX => Transform.Position.X + 1.1f;
-    float IAutoplayGate.EndX => Transform.Position.X + 1.5f;
+    float IAutoplayGate.StartX => Transform.Position.X + 1.6f;
+    float IAutoplayGate.EndX => Transform.Position.X + 2f;
     bool IAutoplayGate.IsOpen(float secondsToCross) => sinceLaunch < 0.6f;
 }
