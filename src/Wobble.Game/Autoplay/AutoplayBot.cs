@@ -31,7 +31,6 @@ public sealed class AutoplayBot
     private const float StuckSeconds = 4f, BackOffSeconds = 0.8f;
 
     private readonly Runtime runtime;
-    public Action? Watch;
     private readonly HashSet<IAutoplayGate> committed = new();
     private readonly ScriptedInput input = new();
     private Vector2 anchor;
@@ -130,7 +129,6 @@ public sealed class AutoplayBot
             }
 
             runtime.Step(Frame);
-            Watch?.Invoke();
             played += Frame;
             if (gc.Level != startLevel)
             {

@@ -23,16 +23,13 @@ public sealed class KillerBall : Behaviour, IRestorable, IAutoplayGate
     public bool proceeded;
     [NonSerialized] public Vector3 initPos;
 
-    // the body the ball rides (its own, or a swinging arm's) and where that body started
-    private Rigidbody? body;
-    private Vector3 bodyPos;
-    private Quaternion bodyRot = Quaternion.Identity;
+    // a ball hung from something that moves (a swinging chain) goes back to its place on it
+    private Vector3 initLocal;
 
     protected override void Start()
     {
         initPos = Transform.Position;
-        body = GetComponentInParent<Rigidbody>();
-        if (body is not null) (bodyPos, bodyRot) = (body.Position, body.Rotation);
+        initLocal = Transform.LocalPosition;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -48,15 +45,14 @@ public sealed class KillerBall : Behaviour, IRestorable, IAutoplayGate
     public void Restore()
     {
         proceeded = false;
-        if (body is not null)
+        if (Transform.Parent is null) Transform.Position = initPos;
+        else Transform.LocalPosition = initLocal;
+        // a loose ball comes back still, or it would carry its old roll into the new life
+        if (GetComponent<Rigidbody>() is { IsKinematic: false } body)
         {
-            // the body the ball rides goes back to its start pose, which brings the ball to initPos
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
-            body.Position = bodyPos;
-            body.Rotation = bodyRot;
         }
-        Transform.Position = initPos;
         OnRestore.Invoke();
     }
 

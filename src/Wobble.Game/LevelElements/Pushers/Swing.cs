@@ -2,7 +2,6 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Tweens;
-using Wobble.Game.Autoplay;
 
 namespace Wobble.Game.LevelElements.Pushers;
 
@@ -11,7 +10,7 @@ namespace Wobble.Game.LevelElements.Pushers;
 /// named "Joint") reaches this stop's trigger, it stops dead, and after <see cref="freezeDelay"/>
 /// seconds the motor turns it back the other way. The stop stays off until the body has left.
 /// </summary>
-public sealed class Swing : Behaviour, IAutoplayGate
+public sealed class Swing : Behaviour
 {
     public const string JointName = "Joint";
     /// <summary>Seconds after the release before the stop takes the body again.</summary>
@@ -55,19 +54,5 @@ public sealed class Swing : Behaviour, IAutoplayGate
             hinge.Motor = m with { TargetVelocity = -m.TargetVelocity };
         }).SetTarget(this);
         Tween.DelayedCall(freezeDelay + RearmSeconds, () => { foreach (var c in colls) c.Enabled = true; }).SetTarget(this);
-    }
-
-    // the swinging body is the danger: the bot goes once it has swept past the low point away
-    // from the bot, so it reaches the far stop and rests there while the hamster crosses
-    float IAutoplayGate.StartX => Pivot.X - 1.2f;
-    float IAutoplayGate.EndX => Pivot.X + 1.2f;
-
-    private Vector3 Pivot => hinge is null ? Transform.Position : hinge.Transform.TransformPoint(hinge.Anchor);
-
-    bool IAutoplayGate.IsOpen(float secondsToCross)
-    {
-        if (jointRigid is null) return true;
-        float ahead = jointRigid.Position.X - Pivot.X;
-        return ahead > 0.3f && (jointRigid.IsKinematic || jointRigid.Velocity.X > 0f);
     }
 }
