@@ -44,7 +44,7 @@ public sealed class SandboxCourse
         var path = Place("Path_Progress", Vector3.Zero).GetComponent<BezierPath>()!;
         path.points = new List<Vector3> { new(0, 1, 0), new(finishX / 3f, 1, 0), new(finishX * 2f / 3f, 1, 0), new(finishX, finishY + 1f, 0) };
         Place("Level_Text", Vector3.Zero);
-        Place("Enviro", Vector3.Zero);
+        Place(SceneNames.Enviro, Vector3.Zero);
         Place("Wall", new Vector3(-3.6f, 0, 0)).Name = "Start Wall";
         Place("Finish", new Vector3(finishX, finishY, 0));
         Place("Wall", new Vector3(finishX + 1.9f, finishY, 0)).Name = "End Wall";
