@@ -176,15 +176,19 @@ public static class HazardMeshes
     {
         var ball = MeshFactory.Sphere(0.5f, 18, 12);
         Color[] segments = [Color.FromBytes(255, 70, 90), Color.FromBytes(255, 214, 40), Color.FromBytes(60, 170, 255), Color.FromBytes(120, 220, 90), Color.FromBytes(255, 255, 255), Color.FromBytes(190, 110, 255)];
-        var colors = new Color[ball.VertexCount];
-        for (int i = 0; i < colors.Length; i++)
+        // the coarse stand-in drawn far off is painted the same way
+        for (var m = ball; m is not null; m = m.LowDetail)
         {
-            var p = ball.Vertices[i];
-            float a = MathF.Atan2(p.Z, p.X) + MathF.PI;
-            int s = Math.Clamp((int)(a / (2 * MathF.PI) * segments.Length), 0, segments.Length - 1);
-            colors[i] = MathF.Abs(p.Y) > 0.44f ? segments[4] : segments[s];
+            var colors = new Color[m.VertexCount];
+            for (int i = 0; i < colors.Length; i++)
+            {
+                var p = m.Vertices[i];
+                float a = MathF.Atan2(p.Z, p.X) + MathF.PI;
+                int seg = Math.Clamp((int)(a / (2 * MathF.PI) * segments.Length), 0, segments.Length - 1);
+                colors[i] = MathF.Abs(p.Y) > 0.44f ? segments[4] : segments[seg];
+            }
+            m.Colors = colors;
         }
-        ball.Colors = colors;
         return ball;
     }
 
@@ -192,13 +196,16 @@ public static class HazardMeshes
     public static Mesh HoneyPatch()
     {
         var blob = MeshFactory.Sphere(1f, 20, 10);
-        return MeshFactory.Merge(
+        var puddle = MeshFactory.Merge(
             MeshPart.At(blob, new Vector3(0, 0.01f, 0), Vector3.Zero, new Vector3(1.5f, 0.05f, 1.4f), Honey),
             MeshPart.At(blob, new Vector3(0.8f, 0.02f, 0.5f), Vector3.Zero, new Vector3(0.8f, 0.06f, 0.7f), Honey),
             MeshPart.At(blob, new Vector3(-0.9f, 0.02f, -0.4f), Vector3.Zero, new Vector3(0.7f, 0.06f, 0.8f), Honey),
             MeshPart.At(blob, new Vector3(-0.3f, 0.06f, 0.2f), Vector3.Zero, new Vector3(0.25f, 0.08f, 0.2f), HoneyLight),
             MeshPart.At(blob, new Vector3(0.5f, 0.06f, -0.3f), Vector3.Zero, new Vector3(0.18f, 0.07f, 0.15f), HoneyLight),
             MeshPart.At(blob, new Vector3(1.1f, 0.07f, 0.6f), Vector3.Zero, new Vector3(0.14f, 0.07f, 0.12f), HoneyLight));
+        // flat on the ground it is cheap at any size; squashed spheres' coarse stand-ins would not cover it
+        puddle.LowDetail = null;
+        return puddle;
     }
 
     /// <summary>The rotation that turns <paramref name="from"/> onto <paramref name="to"/> (both unit).</summary>

@@ -4,7 +4,7 @@ using Wobble.Engine.Physics;
 using Wobble.Game.Hamster;
 using Wobble.Game.LevelElements.Hazards;
 using Wobble.Game.LevelElements.Pushers;
-using Wobble.Tests.Game.Flow;
+
 
 namespace Wobble.Tests.Game.LevelElements;
 
@@ -28,7 +28,7 @@ public class ElementTimingTests
     [InlineData(1f, 1f, 0.5f, 2f)]
     public void A_press_falls_lies_rises_and_rests_on_its_timings(float delay, float delayUp, float durationUp, float durationIdle)
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var root = new GameObject("Press Machine");
         var head = new GameObject(PressMachine.PressChild);
         head.Transform.SetParent(root.Transform, false);
@@ -38,7 +38,7 @@ public class ElementTimingTests
         body.IsKinematic = true;
         var press = root.AddComponent<PressMachine>();
         (press.delay, press.delayUp, press.durationUp, press.durationIdle) = (delay, delayUp, durationUp, durationIdle);
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
         Assert.Same(body, press.rBodyPress);
         Assert.Equal(5f, press.yMax);
 
@@ -62,7 +62,7 @@ public class ElementTimingTests
     [Fact]
     public void A_spring_launches_each_part_that_touched_it_half_a_second_after_its_own_touch_and_no_later_one()
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var go = new GameObject("Spring");
         go.Transform.Position = new Vector3(300f, 0f, 0f);
         var trigger = go.AddComponent<BoxCollider>();
@@ -74,7 +74,7 @@ public class ElementTimingTests
         var spring = go.AddComponent<Spring>();
         spring.forceDir = dir.Transform;
         spring.movingBody = plate;
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
 
         var head = Part("Head", new Vector3(300f, 0f, 0f));
         f.Run(0.2f);
@@ -103,7 +103,7 @@ public class ElementTimingTests
     [InlineData(1.0f, 0.2f, 3.7f, 3)]
     public void An_auto_spring_fires_every_cycle_even_with_nobody_on_it_and_resets_its_plate(float delayStart, float delayEnd, float seconds, int launches)
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         var go = new GameObject("Auto Spring");
         go.Transform.Position = new Vector3(400f, 0f, 0f);
         var top = new GameObject("Top");
@@ -134,7 +134,7 @@ public class ElementTimingTests
     [InlineData(0, true)]
     public void A_ball_shower_makes_its_count_then_tests_the_height_and_its_restore_clears_the_balls(int count, bool buried)
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         f.Play();
         var ballTemplate = MakeBallTemplate(f);
         var go = new GameObject("Spawner");
@@ -149,7 +149,7 @@ public class ElementTimingTests
         var spawner = go.AddComponent<BallSpawner>();
         (spawner.ballPrefab, spawner.ballContainer, spawner.spawnPoint, spawner.losePoint, spawner.ballCount) = (ballTemplate, container, spawn, lose, count);
         spawner.checkPoint = new GameObject("Respawn").Transform;
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
 
         var player = Part("Body", new Vector3(500f, 0f, 0f), HamsterLayers.PlayerTag);
         f.Run(0.05f);
@@ -169,14 +169,14 @@ public class ElementTimingTests
         Assert.True(trigger.Enabled);
     }
 
-    private static GameObject MakeBallTemplate(FlowFixture f)
+    private static GameObject MakeBallTemplate(TestGame f)
     {
-        f.rt.BeginTemplate();
+        f.Rt.BeginTemplate();
         var ball = new GameObject("Ball");
         ball.AddComponent<SphereCollider>();
         ball.AddComponent<Rigidbody>();
         new GameObject("Vibro").Transform.SetParent(ball.Transform, false);
-        f.rt.EndTemplate();
+        f.Rt.EndTemplate();
         return ball;
     }
 
@@ -185,7 +185,7 @@ public class ElementTimingTests
     [InlineData(false, 9f)]
     public void A_spiral_triples_its_motor_on_a_catch_and_calms_at_the_respawn(bool endGame, float boostAfterTwo)
     {
-        using var f = new FlowFixture().Start();
+        using var f = TestGame.WithMain().LoadMain();
         f.Play();
         var arm = new GameObject("Arm");
         arm.Transform.Position = new Vector3(600f, 0f, 0f);
@@ -200,7 +200,7 @@ public class ElementTimingTests
         spiral.hinge = hinge;
         spiral.endGame = endGame;
         spiral.checkPoint = new GameObject("Respawn").Transform;
-        f.rt.Step(FlowFixture.Frame);
+        f.Rt.Step(TestGame.Frame);
 
         var spine = Part("Spine_2", new Vector3(600f, 10f, 0f));
         for (int i = 0; i < 2; i++)
