@@ -4,6 +4,7 @@ using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
+using Wobble.Game.Sandboxes;
 
 namespace Wobble.Desktop.Verbs;
 
@@ -25,7 +26,7 @@ public sealed class AutoplayVerb : IVerb
 
     public void Declare(Command command)
     {
-        command.Options.Add(CommandLine.Value("level", "NAME", "play this catalogue level (name or scene)"));
+        command.Options.Add(CommandLine.Value("level", "NAME", "play this catalogue level (name or scene), or a sandbox that plays inside Main"));
         command.Options.Add(CommandLine.Flag("all", "play the whole catalogue: the tutorial, then every level"));
         command.Options.Add(CommandLine.Value("repeat", "N", "play it N times in one process and print a summary line (heap after each pass)"));
     }
@@ -46,6 +47,7 @@ public sealed class AutoplayVerb : IVerb
         Log.Quiet = true;
         ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);
         using var host = new GameHost(dataDir, contentDir);
+        SandboxRegistry.RegisterAll(host.Runtime);
         host.OpenMain();
         host.Runtime.Step(AutoplayBot.Frame);
         if (repeat == 0)
@@ -117,6 +119,7 @@ public sealed class AutoplayVerb : IVerb
         if (levelName is not null)
         {
             var match = levels.FirstOrDefault(l => l.Name == levelName || l.sceneName == levelName)
+                ?? (host.Runtime.Scenes.HasScene(levelName) ? SandboxRegistry.LevelOf(levelName) : null)
                 ?? throw new UsageException($"no level '{levelName}' in the catalogue; known levels: {string.Join(", ", levels.Select(l => l.Name))}");
             levels = new() { match };
         }

@@ -41,10 +41,10 @@ public static class GameSession
         if (scene == SceneNames.Main && checkpoint is null) host.OpenMain();
         else if (checkpoint is not null)
         {
-            if (SandboxRegistry.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene, checkpoint))
+            if ((SandboxRegistry.Names.Contains(scene) && SandboxRegistry.LevelOf(scene) is null) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene, checkpoint))
                 throw new UsageException($"--checkpoint needs a level scene of the catalogue, not '{scene}'");
         }
-        else if (SandboxRegistry.Names.Contains(scene) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene))
+        else if ((SandboxRegistry.Names.Contains(scene) && SandboxRegistry.LevelOf(scene) is null) || !host.Runtime.Scenes.HasScene(SceneNames.Main) || !host.OpenLevel(scene))
             host.Runtime.Scenes.LoadScene(scene);
     }
 

@@ -33,6 +33,8 @@ internal sealed partial class ContentReader
 
     private ValuePlan? ReadValue(JsonNode n, Type t, string label)
     {
+        // an optional value ("EndColor": none, or a colour) reads as its underlying type
+        if (Nullable.GetUnderlyingType(t) is { } underlying) return n.IsNull ? Const(n, null) : ReadValue(n, underlying, label);
         if (n.IsNull)
             return !t.IsValueType && !IsCollection(t) && !IsEvent(t) ? Const(n, null) : Mismatch(n, t, label);
         foreach (var (fits, read) in ValueReaders)

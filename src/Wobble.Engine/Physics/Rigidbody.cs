@@ -91,6 +91,8 @@ public sealed class Rigidbody : Component
                 ClearPending();
                 world!.UpdateMass(proxy!);
                 b.SetActivationState(true);
+                // a body held kinematic long enough to sleep would fall straight back asleep when freed
+                if (!value) world.Released(b);
             }
         }
     }

@@ -8,8 +8,11 @@ namespace Wobble.Game.Autoplay;
 
 /// <summary>
 /// Plays levels headless with one simple policy: hold the pointer and drag it the way the hamster
-/// faces (a little upwards), and give short taps while the hamster lies on its side. Runs on a
-/// runtime whose Main scene is loaded; everything advances in simulated frames.
+/// faces (a little upwards), and give short taps while the hamster lies on its side. Before an
+/// element that must be timed (an <see cref="IAutoplayGate"/>: a press, a pusher, a swing, an auto
+/// spring to ride) it lets go and waits until the gate says a crossing gets through; when it has
+/// made no headway for a while it backs off a step and tries again. Runs on a runtime whose Main
+/// scene is loaded; everything advances in simulated frames.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -20,7 +23,15 @@ public sealed class AutoplayBot
     /// <summary>Seconds with no limb on the ground before the bot taps.</summary>
     private const float FallenSeconds = 0.6f;
 
+    /// <summary>Units before a closed gate's start where the hamster's head waits.</summary>
+    private const float WaitFrom = 1.3f, WaitTo = 0.6f;
+    /// <summary>Units per second the bot reckons the hamster walks, and the margin (units) it adds behind a gate.</summary>
+    private const float WalkSpeed = 1.2f, CrossMargin = 0.9f;
+    /// <summary>Seconds without half a unit of headway before the bot backs off, and how long it backs off.</summary>
+    private const float StuckSeconds = 4f, BackOffSeconds = 0.8f;
+
     private readonly Runtime runtime;
+    private readonly HashSet<IAutoplayGate> committed = new();
     private readonly ScriptedInput input = new();
     private Vector2 anchor;
 
@@ -66,6 +77,9 @@ public sealed class AutoplayBot
         gc.StartGame();
 
         float played = 0f, fallen = 0f, tapWait = 0f;
+        var gates = Gates();
+        committed.Clear();
+        float bestX = float.NegativeInfinity, sinceHeadway = 0f, backOff = 0f;
         int losses = 0, coins = 0;
         while (played < limitSeconds)
         {
@@ -96,9 +110,22 @@ public sealed class AutoplayBot
             }
             else
             {
-                if (!input.PointerDown) input.Press(anchor);
+                float x = hamster?.GetHeadPosition().X ?? 0f;
+                if (x > bestX + 0.5f) { bestX = x; sinceHeadway = 0f; }
+                else sinceHeadway += Frame;
+                if (sinceHeadway > StuckSeconds) { backOff = BackOffSeconds; sinceHeadway = 0f; bestX = x; }
                 int facing = hamster?.Direction ?? 1;
-                input.MoveTo(anchor + new Vector2(facing * 120f, -35f));
+                if (backOff > 0f)
+                {
+                    backOff -= Frame;
+                    Steer(-facing);
+                }
+                else if (ShouldWait(gates, x))
+                {
+                    input.Release();
+                    sinceHeadway = 0f; // waiting for a gate is not being stuck
+                }
+                else Steer(facing);
             }
 
             runtime.Step(Frame);
@@ -118,5 +145,36 @@ public sealed class AutoplayBot
         runtime.Step(Frame);
         float reached = gc.Hamster?.GetHeadTrans()?.Position.X ?? float.NaN;
         return new AutoplayResult(level.Name, false, played, losses, coins, reached);
+    }
+
+    /// <summary>Holds the pointer and drags it towards <paramref name="sense"/> (+1 forward along x), a little upwards.</summary>
+    private void Steer(int sense)
+    {
+        // a fresh touch goes down where it starts and drags from the next frame, or it would start at its end and steer nowhere
+        if (!input.PointerDown)
+        {
+            input.Press(anchor);
+            return;
+        }
+        input.MoveTo(anchor + new Vector2(sense * 120f, -35f));
+    }
+
+    /// <summary>The gates of the loaded level, by where they start.</summary>
+    private List<IAutoplayGate> Gates() => runtime.Scenes.FindAll<Behaviour>(true).OfType<IAutoplayGate>().OrderBy(g => g.StartX).ToList();
+
+    /// <summary>True while the head stands just before a gate that a crossing started now would not get through.</summary>
+    private bool ShouldWait(List<IAutoplayGate> gates, float x)
+    {
+        foreach (var gate in gates)
+        {
+            float start = gate.StartX;
+            // a gate set off through is forgotten once the hamster is back behind it (a loss, a knock back)
+            if (x < start - WaitFrom - 0.5f) committed.Remove(gate);
+            if (x < start - WaitFrom || x > start - WaitTo || committed.Contains(gate)) continue;
+            float cross = (gate.EndX - x + CrossMargin) / WalkSpeed;
+            if (!gate.IsOpen(cross)) return true;
+            committed.Add(gate); // set off: keep going even if it closes behind the first step
+        }
+        return false;
     }
 }

@@ -110,7 +110,8 @@ public sealed class GameHost : IDisposable
     /// Loads "Main" and has it play the level whose scene is <paramref name="sceneName"/>, outside
     /// any chapter (as the debug window's pick does); false, with nothing loaded, when no level of
     /// the catalogue plays that scene. <paramref name="checkpoint"/> names a root object of the level
-    /// to start at, as a restart after reaching it does.
+    /// to start at, as a restart after reaching it does. A sandbox that plays as a level (registered in
+    /// the runtime) counts as one.
     /// </summary>
     public bool OpenLevel(string sceneName, string? checkpoint = null)
     {
@@ -118,7 +119,8 @@ public sealed class GameHost : IDisposable
         // the controller starts on the next frame, so the pick is in place before it loads a level
         var catalogue = Progression.LevelController.instance;
         var level = catalogue?.levels.FirstOrDefault(l => l.sceneName == sceneName)
-            ?? (catalogue?.levelDataTutor?.sceneName == sceneName ? catalogue.levelDataTutor : null);
+            ?? (catalogue?.levelDataTutor?.sceneName == sceneName ? catalogue.levelDataTutor : null)
+            ?? (Runtime.Scenes.HasScene(sceneName) ? Sandboxes.SandboxRegistry.LevelOf(sceneName) : null);
         if (level is null || GameController.instance is not { } game) return false;
         game.levelDataDebug = level;
         game.checkpointDebug = checkpoint;

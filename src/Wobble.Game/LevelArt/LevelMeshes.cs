@@ -5,6 +5,8 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Game.LevelElements.Basics;
 using Wobble.Game.LevelElements.Coins;
+using Wobble.Game.LevelElements.Hazards;
+using Wobble.Game.LevelElements.Pushers;
 using static Wobble.Game.LevelArt.LevelPalette;
 
 namespace Wobble.Game.LevelArt;
@@ -27,7 +29,7 @@ public static class LevelMeshes
     public const string Kind = "level_mesh";
 
     /// <summary>The meshes with a fixed name: shared props first, then each element family's.</summary>
-    private static readonly Dictionary<string, Func<Mesh>> Named = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<Mesh>> Named = WithFamilies(new(StringComparer.Ordinal)
     {
         ["cheese"] = PropMeshes.Cheese,
         ["sunflower_seed"] = PropMeshes.Seed,
@@ -46,7 +48,15 @@ public static class LevelMeshes
         // level elements
         ["coin"] = CoinMesh.Build,
         ["checkpoint_flag"] = CheckpointFlagMesh.Build,
-    };
+    }, HazardMeshes.All, PusherMeshes.All);
+
+    /// <summary>Adds each element family's own table of meshes to the shared names.</summary>
+    private static Dictionary<string, Func<Mesh>> WithFamilies(Dictionary<string, Func<Mesh>> named, params IReadOnlyDictionary<string, Func<Mesh>>[] families)
+    {
+        foreach (var family in families)
+            foreach (var (name, recipe) in family) named.Add(name, recipe);
+        return named;
+    }
 
     /// <summary>The fixed names; course pieces ("block_", "plank_", "stone_", "slab_", "post_", "ramp_") are sized in the name instead.</summary>
     public static IReadOnlyCollection<string> Names => Named.Keys;

@@ -1,4 +1,5 @@
 using Wobble.Engine.Core;
+using Wobble.Game.Progression;
 
 namespace Wobble.Game.Sandboxes;
 
@@ -17,4 +18,10 @@ public interface ISandbox
 
     /// <summary>Creates the scene's objects; the scene manager calls it when the scene loads.</summary>
     void Build(Runtime runtime);
+
+    /// <summary>
+    /// A level record for a sandbox whose elements need the game (losses, respawns, the finish):
+    /// it is then played inside "Main" as a level outside any chapter. Null: loaded on its own.
+    /// </summary>
+    LevelData? AsLevel => null;
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Wobble.Engine.Core;
+using Wobble.Game.Progression;
 
 namespace Wobble.Game.Sandboxes;
 
@@ -21,6 +22,9 @@ public static class SandboxRegistry
     public static IReadOnlyList<string> Names => Found.Value.Select(s => s.Name).ToArray();
 
     public static ISandbox? Find(string name) => Found.Value.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>The level record of a sandbox played inside "Main" (see <see cref="ISandbox.AsLevel"/>); null for any other name.</summary>
+    public static LevelData? LevelOf(string name) => Find(name)?.AsLevel;
 
     /// <summary>Makes <paramref name="sandbox"/> loadable by its name in <paramref name="runtime"/>.</summary>
     public static void Register(Runtime runtime, ISandbox sandbox) => runtime.Scenes.Register(sandbox.Name, sandbox.Build);

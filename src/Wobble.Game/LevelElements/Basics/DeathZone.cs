@@ -20,6 +20,9 @@ public sealed class DeathZone : Behaviour, IRestorable
     protected override void OnTriggerEnter(Collider other)
     {
         if (proceeded || !other.CompareTag(HamsterLayers.BodyPartTag) || other.Name != SceneNames.Spine1) return;
+        // a hamster a hazard has already caught (it went limp) is lost once: falling in here as
+        // well would start a second loss and take the slot from the hazard, which then stays sprung
+        if (other.Transform.Parent?.GetComponent<HamsterController>() is { Enabled: false }) return;
         proceeded = true;
         Tween.DelayedCall(delay, Declare).SetTarget(this);
     }

@@ -20,4 +20,7 @@ public sealed class TriggerZone : Behaviour
         OnTrigEnter.Invoke();
         trigerred = true;
     }
+
+    /// <summary>Lets a once-only zone fire again; for authored events such as a trap's restore.</summary>
+    public void Rearm() => trigerred = false;
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Game.Autoplay;
+using Wobble.Game.Flow;
+using Wobble.Game.Hamster;
+using Wobble.Game.LevelElements.Hazards;
+using Wobble.Game.LevelElements.Pushers;
+using Wobble.Game.Sandboxes;
+using Wobble.Tests.Game.Levels;
+
+namespace Wobble.Tests.Game.LevelElements;
+
+/// <summary>The restore contract on the shipped sandboxes, with the real game controller, the real hamster and the content templates.</summary>
+public sealed class HazardContractTests : IDisposable
+{
+    private const float Frame = AutoplayBot.Frame;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "wobble-hazards-" + Guid.NewGuid().ToString("N"));
+    private GameHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private GameController Open(string sandbox)
+    {
+        host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+        SandboxRegistry.RegisterAll(host.Runtime);
+        Assert.True(host.OpenLevel(sandbox));
+        host.Runtime.Step(Frame);
+        host.Runtime.Step(Frame);
+        var gc = GameController.instance!;
+        Assert.Equal(sandbox, gc.levelData!.sceneName);
+        gc.StartGame();
+        return gc;
+    }
+
+    private void Run(float seconds) => host!.Runtime.Advance(seconds, Frame);
+
+    private T Find<T>() where T : class => host!.Runtime.Scenes.FindAll<T>().Single();
+
+    /// <summary>Steps until <paramref name="done"/> or the limit; false when it never came.</summary>
+    private bool RunUntil(Func<bool> done, float limit)
+    {
+        for (float t = 0; t < limit; t += Frame)
+        {
+            if (done()) return true;
+            host!.Runtime.Step(Frame);
+        }
+        return done();
+    }
+
+    private static void Place(HamsterController h, float x) => h.Transform.Position = new Vector3(x, 0f, 0f);
+
+    [Fact]
+    public void A_killer_ball_hit_ends_the_life_and_the_respawn_puts_ball_and_hamster_back()
+    {
+        var gc = Open(SandboxHazards.SceneName);
+        var ball = Find<KillerBall>();
+        var lost = gc.Hamster!;
+        Place(lost, SandboxHazards.BallX - 0.25f);
+        Assert.True(RunUntil(() => ball.proceeded, 8f), "the swinging ball never struck the hamster standing under it");
+        // struck: limp, registered, lost at once
+        Assert.False(lost.Enabled);
+        Assert.Same(ball, gc.obstacleToRestore);
+        Assert.Equal(1, gc.loseCountInLevel);
+
+        Run(2.45f);
+        Assert.Same(lost, gc.Hamster);
+        Run(0.1f);
+        Assert.NotSame(lost, gc.Hamster);
+        Assert.False(ball.proceeded);
+        Assert.Null(gc.obstacleToRestore);
+        Assert.Equal(ball.checkPoint!.Position, gc.Hamster!.Transform.Position);
+        Assert.Equal(ball.checkPoint.Position, gc.CheckPoint.position);
+        Assert.Equal(ball.initPos.Y, ball.Transform.Position.Y, 0.5f); // back on its chain, at its length below the pivot
+        Assert.True(Vector3.Distance(new Vector3(0f, -3.5f, 0f), ball.Transform.LocalPosition) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_cage_dropped_on_the_hamster_catches_it_with_the_one_second_loss_and_hangs_again()
+    {
+        var gc = Open(SandboxHazards.SceneName);
+        var cage = Find<TrapCage>();
+        var body = cage.Transform.Find(TrapCage.BodyChild)!.GetComponent<Wobble.Engine.Physics.Rigidbody>()!;
+        float hung = body.Transform.Position.Y;
+        var lost = gc.Hamster!;
+        lost.SetXY(0f, 0f);
+        Place(lost, SandboxHazards.CageX - 0.3f);
+        Assert.True(RunUntil(() => !body.IsKinematic, 1f), "walking under the cage did not drop it");
+        Assert.True(RunUntil(() => gc.loseCountInLevel == 1, 1.2f), "the fallen cage did not catch the hamster inside it");
+        Assert.Same(cage, gc.obstacleToRestore);
+        Assert.True(body.Transform.Position.Y < hung - 2f);
+        Run(1.45f); // LoseGame(1): the respawn comes 1.5 s after the loss
+        Assert.Same(lost, gc.Hamster);
+        Run(0.1f);
+        Assert.NotSame(lost, gc.Hamster);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(hung, body.Transform.Position.Y, 0.01f);
+        Assert.Equal(cage.checkPoint!.Position, gc.Hamster!.Transform.Position);
+    }
+
+    [Fact]
+    public void A_push_platform_sweeps_the_hamster_off_and_a_fresh_one_stands_at_its_checkpoint()
+    {
+        var gc = Open(SandboxPushers.SceneName);
+        var platform = Find<PushPlatform>();
+        var lost = gc.Hamster!;
+        Place(lost, SandboxPushers.PlatformX);
+        Assert.True(RunUntil(() => platform.proceeded, platform.delayFirst + platform.delayStart + platform.duration + 0.5f), "the platform never caught the hamster in its way");
+        Assert.False(lost.Enabled);
+        Assert.Same(platform, gc.obstacleToRestore);
+        Run(0.3f);
+        Assert.True(lost.rBodySpine2!.Position.Z < -0.5f, "the caught spine was not pushed off the course");
+        Run(2.25f);
+        Assert.NotSame(lost, gc.Hamster);
+        Assert.False(platform.proceeded);
+        Assert.Equal(platform.checkPoint!.Position, gc.Hamster!.Transform.Position);
+    }
+
+    [Fact]
+    public void A_press_that_crushes_the_hamster_declares_no_loss()
+    {
+        var gc = Open(SandboxHazards.SceneName);
+        var press = Find<PressMachine>();
+        var h = gc.Hamster!;
+        Place(h, SandboxHazards.PressX - 0.2f);
+        float lowest = float.MaxValue;
+        for (float t = 0; t < press.Period + 1f; t += Frame)
+        {
+            host!.Runtime.Step(Frame);
+            lowest = MathF.Min(lowest, press.rBodyPress!.Transform.Position.Y);
+        }
+        Assert.True(lowest < press.yMax - 1.5f, "the press head never came down on the hamster");
+        Assert.Equal(0, gc.loseCountInLevel);
+        Assert.Null(gc.obstacleToRestore);
+        Assert.Same(h, gc.Hamster);
+    }
+}
