@@ -28,5 +28,15 @@ public sealed class FrameStats(int capacity)
         }
     }
 
+    /// <summary>The sample below which <paramref name="percent"/> % of the samples lie (nearest rank).</summary>
+    public double Percentile(double percent)
+    {
+        if (count == 0) return double.NaN;
+        var copy = samples[..count];
+        Array.Sort(copy);
+        int rank = (int)Math.Ceiling(percent / 100.0 * count);
+        return copy[Math.Clamp(rank - 1, 0, count - 1)];
+    }
+
     public static string Machine => $"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription.Trim()}, {System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}";
 }

@@ -14,7 +14,7 @@ public sealed class BenchVerb : IVerb
 
     public string Name => "bench";
     public string Summary => "runs one benchmark and prints its result line";
-    public string Usage => $"bench {string.Join('|', All.Value.Select(b => b.Name))} [--frames N] [--passes (render)]";
+    public string Usage => $"bench {string.Join('|', All.Value.Select(b => b.Name))} [--frames N] [--passes (render, level)] [NAME | --all (level)]";
 
     public void Declare(Command command)
     {
@@ -28,7 +28,7 @@ public sealed class BenchVerb : IVerb
 
     public int Run(CommandLine line)
     {
-        line.RejectUnknown();
+        // the words after the name are the benchmark's own (bench level Level_05); it checks them
         var name = line.Subcommand
             ?? throw new UsageException("name one benchmark: " + string.Join(", ", All.Value.Select(b => $"{b.Name} ({b.Description})")));
         var bench = All.Value.First(b => b.Name == name);

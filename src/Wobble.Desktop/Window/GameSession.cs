@@ -18,10 +18,11 @@ public static class GameSession
     /// the content scenes), with the sandboxes registered beside them. Open "Main" through
     /// <see cref="GameHost.OpenMain"/>.
     /// </summary>
-    public static GameHost Create(CommandLine line)
+    public static GameHost Create(CommandLine line) => Create(DataPaths.DataDirectory(line), DataPaths.ContentDirectory(line));
+
+    /// <summary>As <see cref="Create(CommandLine)"/>, for directories already chosen.</summary>
+    public static GameHost Create(string dataDir, string contentDir)
     {
-        var dataDir = DataPaths.DataDirectory(line);
-        var contentDir = DataPaths.ContentDirectory(line);
         ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);
         var host = new GameHost(dataDir, contentDir);
         SandboxRegistry.RegisterAll(host.Runtime);

@@ -45,22 +45,39 @@ public sealed class GameWindow : IDisposable
     /// <summary>Installs the window's mouse, keys and gamepad as the runtime's input.</summary>
     public static void AttachInput(Runtime runtime) => runtime.GetSystem<InputSystem>().Source = new RaylibInput();
 
+    /// <summary>
+    /// Set in the environment of a `wobble play` started by `bench startup`: the game prints
+    /// <see cref="FirstFrameLine"/> as soon as its first frame is presented, then closes.
+    /// </summary>
+    public const string FirstFrameProbe = "WOBBLE_FIRST_FRAME_PROBE";
+    public const string FirstFrameLine = "first frame presented";
+
     /// <summary>Plays until the window is closed.</summary>
     public void Run(Runtime runtime)
     {
         AttachInput(runtime);
+        bool probe = Environment.GetEnvironmentVariable(FirstFrameProbe) == "1";
         int fps = -1;
         int w = 0, h = 0;
+        bool presented = false;
         Action render = () =>
         {
             Raylib.BeginDrawing();
             try { Renderer.RenderFrame(runtime, null, w, h); }
             finally { Raylib.EndDrawing(); }
+            if (probe && !presented)
+            {
+                Console.Out.WriteLine(FirstFrameLine);
+                Console.Out.Flush();
+            }
+            presented = true;
         };
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
+            if (probe && presented) return;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (runtime.TargetFrameRate != fps)
+            // the probe's first frame is not held back to the frame rate
+            if (!probe && runtime.TargetFrameRate != fps)
             {
                 fps = runtime.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, fps));

@@ -41,6 +41,18 @@ public sealed class AutoplayBot
         runtime.GetSystem<InputSystem>().Source = input;
     }
 
+    /// <summary>
+    /// Runs one frame of <see cref="Frame"/> seconds; by default a headless
+    /// <c>Runtime.Step(Frame)</c>. A windowed bench replaces it to draw and time each frame.
+    /// </summary>
+    public Action? StepFrame { get; set; }
+
+    private void Step()
+    {
+        if (StepFrame is { } step) step();
+        else runtime.Step(Frame);
+    }
+
     private static GameController Controller =>
         GameController.instance ?? throw new InvalidOperationException("no game controller is running; load the Main scene first");
 
@@ -57,7 +69,7 @@ public sealed class AutoplayBot
         var gc = Controller;
         gc.levelDataDebug = level;
         gc.UnloadLevel();
-        runtime.Step(Frame);
+        Step();
         if (gc.levelLoadFailure is { } failure) throw LevelLoadException.For(gc.levelData ?? level, failure);
         if (gc.levelData != level) throw new InvalidOperationException($"level '{level.Name}' did not load (scene '{level.sceneName}')");
     }
@@ -68,12 +80,12 @@ public sealed class AutoplayBot
         var gc = Controller;
         var level = gc.levelData ?? throw new InvalidOperationException("no level is loaded");
         if (gc.levelLoadFailure is { } failure) throw LevelLoadException.For(level, failure);
-        for (float t = 0; t < OpeningSeconds; t += Frame) runtime.Step(Frame);
+        for (float t = 0; t < OpeningSeconds; t += Frame) Step();
 
         int startLevel = gc.Level;
         anchor = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.6f);
         input.Press(anchor);
-        runtime.Step(Frame);
+        Step();
         gc.StartGame();
 
         float played = 0f, fallen = 0f, tapWait = 0f;
@@ -101,8 +113,8 @@ public sealed class AutoplayBot
                 else if (tapWait <= 0f)
                 {
                     input.Press(anchor);
-                    runtime.Step(Frame);
-                    runtime.Step(Frame);
+                    Step();
+                    Step();
                     played += 2 * Frame;
                     input.Release();
                     tapWait = 0.4f;
@@ -128,7 +140,7 @@ public sealed class AutoplayBot
                 else Steer(facing);
             }
 
-            runtime.Step(Frame);
+            Step();
             played += Frame;
             if (gc.Level != startLevel)
             {
@@ -137,12 +149,12 @@ public sealed class AutoplayBot
                 coins = gc.CoinsLocal;
                 input.Release();
                 // let the finish unload the level and wire the next
-                for (int i = 0; i < 30; i++) runtime.Step(Frame);
+                for (int i = 0; i < 30; i++) Step();
                 return new AutoplayResult(level.Name, true, played, losses, coins);
             }
         }
         input.Release();
-        runtime.Step(Frame);
+        Step();
         float reached = gc.Hamster?.GetHeadTrans()?.Position.X ?? float.NaN;
         return new AutoplayResult(level.Name, false, played, losses, coins, reached);
     }

@@ -32,7 +32,7 @@ public sealed class CommandLineTests : IDisposable
         { "autoplay --all --repeat 0", "wobble autoplay: --repeat must be between 1 and 10000" },
         { "validate --data-dir", "wobble validate: --data-dir needs a value" },
         { "validate extra", "wobble validate: unexpected argument 'extra'" },
-        { "bench", "wobble bench: name one of: engine, physics, render" },
+        { "bench", "wobble bench: name one of: engine, level, physics, render, startup" },
         { "bench render --frames 5", "wobble bench: --frames must be at least 10" },
         { "fuzz", "wobble fuzz: name one of: input" },
         { "fuzz input --gestures many", "wobble fuzz: --gestures must be a whole number, not 'many'" },
