@@ -8,6 +8,7 @@ using Wobble.Engine.Scenes;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
 using Wobble.Game.Progression;
+using Wobble.Render;
 
 namespace Wobble.Desktop.Bench;
 
@@ -17,7 +18,7 @@ namespace Wobble.Desktop.Bench;
 /// time, so the run is the same whatever the speed). Another level warms the game up first, then
 /// NAME is loaded for the first time in the process: <c>load_ms</c> runs from the start of its
 /// load to the end of presenting its first frame. Frame times and the bytes allocated on the
-/// frame's thread are taken over the frames that follow, once the level has settled.
+/// frame's thread are taken over the frames of play, from half a second after the first touch.
 /// `--all` runs every level of the catalogue, each in a process of its own, and ends with the worst
 /// figures. Targets: median ≤ 12 ms, p95 ≤ 16.7 ms, cold load ≤ 50 ms, 0 bytes per frame.
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class LevelBench : IBenchmark
     private const float DefaultSeconds = 10f, DefaultSecondsEach = 5f;
     /// <summary>Frames of the warm-up level before the measured one loads.</summary>
     private const int WarmupFrames = 90;
-    /// <summary>Frames after the load left out of the figures (first draws of new shapes, first calls).</summary>
+    /// <summary>Frames after the first touch left out of the figures (the start's own work, first calls).</summary>
     private const int SettleFrames = 30;
     private const string LinePrefix = "bench level ";
 
@@ -45,12 +46,14 @@ public sealed class LevelBench : IBenchmark
         command.Options.Add(CommandLine.Value("seconds", "S", "game seconds the bot plays after the opening (default 10; 5 each with --all)"));
         command.Options.Add(CommandLine.Flag("all", "every level of the catalogue, each in a process of its own, then the worst figures"));
         command.Options.Add(CommandLine.Flag("passes", "also print the shadow and main passes' medians, timed to the end of their drawing"));
+        command.Options.Add(CommandLine.Flag("allocs", "also print the bytes each part of the frame allocated, and allocation samples by type"));
     }
 
     public int Run(CommandLine line)
     {
         bool all = line.Has("all");
         bool passes = line.Has("passes");
+        bool allocs = line.Has("allocs");
         float seconds = line.GetFloat("seconds", all ? DefaultSecondsEach : DefaultSeconds);
         string? name = null;
         if (line.Arguments.Count > 0)
@@ -65,15 +68,15 @@ public sealed class LevelBench : IBenchmark
         if (seconds < 1f || seconds > 600f) throw new UsageException("--seconds must be between 1 and 600");
         if (all && givenData is not null) throw new UsageException("--all gives every level a fresh data directory of its own; leave out --data-dir");
 
-        if (all) return RunAll(seconds, contentDir, passes);
+        if (all) return RunAll(seconds, contentDir, passes, allocs);
         var dataDir = givenData is null ? SelfProcess.FreshDirectory() : Path.GetFullPath(givenData);
-        try { return RunOne(name!, seconds, dataDir, contentDir, passes); }
+        try { return RunOne(name!, seconds, dataDir, contentDir, passes, allocs); }
         finally { if (givenData is null) SelfProcess.TryDelete(dataDir); }
     }
 
     // ---- one level ----
 
-    private static int RunOne(string name, float seconds, string dataDir, string contentDir, bool passes)
+    private static int RunOne(string name, float seconds, string dataDir, string contentDir, bool passes, bool allocs)
     {
         Log.Quiet = true;
         using var host = GameSession.Create(dataDir, contentDir);
@@ -103,11 +106,24 @@ public sealed class LevelBench : IBenchmark
         double loadMs = double.NaN;
         int afterLoad = 0;
         long allocated = 0;
+        var tally = allocs ? new AllocationTally() : null;
+        using var sampler = allocs ? new AllocationSampler() : null;
+        if (tally is not null && SceneRenderer.OverlayDrawer is { } overlay)
+        {
+            SceneRenderer.OverlayDrawer = (rt, w, h) =>
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                overlay(rt, w, h);
+                rt.Allocations?.Add("Render.Canvas", GC.GetAllocatedBytesForCurrentThread() - a);
+            };
+        }
         Action render = () =>
         {
+            long a = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             try { renderer.RenderFrame(runtime, null, Width, Height); }
             finally { Raylib.EndDrawing(); }
+            runtime.Allocations?.Add("Render (with the canvas)", GC.GetAllocatedBytesForCurrentThread() - a);
             if (clock.Started != 0) levelDrawn = true;
         };
         void Frame()
@@ -118,8 +134,11 @@ public sealed class LevelBench : IBenchmark
             long t1 = WallTimer.Now;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             if (levelDrawn && double.IsNaN(loadMs)) loadMs = WallTimer.Milliseconds(t1 - clock.Started);
-            else if (!double.IsNaN(loadMs) && GameController.instance?.levelData == target && ++afterLoad > SettleFrames)
+            // the level runs from the first touch (the bot's, after the opening screen)
+            else if (!double.IsNaN(loadMs) && GameController.instance is { levelData: var playing, Enabled: true } && playing == target && ++afterLoad > SettleFrames)
             {
+                runtime.Allocations = tally;
+                if (sampler is not null) sampler.Recording = true;
                 stats.AddTicks(t1 - t0);
                 allocated += a1 - a0;
                 var p = renderer.LastPassTimes;
@@ -137,6 +156,15 @@ public sealed class LevelBench : IBenchmark
         if (double.IsNaN(loadMs) || stats.Count == 0) throw new InvalidOperationException($"level '{target.Name}' was never drawn");
 
         double perFrame = (double)allocated / stats.Count;
+        if (tally is not null)
+        {
+            // the tally's own bookkeeping is not in the frame's figure above; its first frame is not in the tally
+            Console.WriteLine($"allocations per frame by part (over {stats.Count - 1} frames):");
+            foreach (var (part, bytes) in tally.Largest().Take(25))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {part}: {(double)bytes / Math.Max(1, stats.Count - 1):0.#}"));
+            Console.WriteLine("allocation samples by type (one about every 100 KB, any thread):");
+            foreach (var (type, count) in sampler!.Largest().Take(15)) Console.WriteLine($"  {type}: {count}");
+        }
         if (passes)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"passes (finished, ms; the waits make the frame slower): shadow {shadow.Median:F2}, main {main.Median:F2}"));
@@ -178,7 +206,7 @@ public sealed class LevelBench : IBenchmark
 
     // ---- every level ----
 
-    private static int RunAll(float seconds, string contentDir, bool passes)
+    private static int RunAll(float seconds, string contentDir, bool passes, bool allocs)
     {
         var names = CatalogueNames(contentDir);
         var rows = new List<(string Name, double Load, double Median, double P95)>();
@@ -187,6 +215,7 @@ public sealed class LevelBench : IBenchmark
         {
             var args = new List<string> { "bench", "level", level, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--content-dir", contentDir };
             if (passes) args.Add("--passes");
+            if (allocs) args.Add("--allocs");
             using var child = Process.Start(SelfProcess.StartInfo(args)) ?? throw new InvalidOperationException("could not start the level bench");
             var errors = child.StandardError.ReadToEndAsync();
             string? result = null;

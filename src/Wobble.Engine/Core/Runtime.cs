@@ -149,6 +149,16 @@ public sealed class Runtime : IDisposable
 
     // ---- the frame ----
 
+    /// <summary>When set, each part of the frame adds the bytes it allocated on this thread (slower; for benches).</summary>
+    public AllocationTally? Allocations { get; set; }
+
+    private void Tally(string part, long before)
+    {
+        if (Allocations is { } tally) tally.Add(part, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static long Now => GC.GetAllocatedBytesForCurrentThread();
+
     /// <summary>Runs one frame of <paramref name="seconds"/> real time; see the class summary for the order.</summary>
     public void Step(float seconds, Action? render = null)
     {
@@ -179,9 +189,11 @@ public sealed class Runtime : IDisposable
             inFixedStep = true;
             try
             {
-                RunPass(fixedUpdates, static b => b.CallFixedUpdate());
+                RunPass(fixedUpdates, static b => b.CallFixedUpdate(), "FixedUpdate");
                 for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.Fixed);
+                long a = Now;
                 Scheduler.ResumeFixed();
+                Tally("Scheduler.Fixed", a);
             }
             finally { inFixedStep = false; }
             FlushStarts();
@@ -192,7 +204,7 @@ public sealed class Runtime : IDisposable
 
         // 3. start, update; a pause asked for during the updates holds play from that moment on
         FlushStarts();
-        RunPass(updates, updateCall);
+        RunPass(updates, updateCall, "Update");
         if (Paused)
         {
             FinishPausedFrame(render);
@@ -200,20 +212,26 @@ public sealed class Runtime : IDisposable
         }
 
         // 4. routines, delayed calls, tweens
+        long mark = Now;
         Scheduler.ResumeFrame();
+        Tally("Scheduler.Frame", mark);
         for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.PostUpdate);
 
         // 5. late update
-        RunPass(lateUpdates, static b => b.CallLateUpdate());
+        RunPass(lateUpdates, static b => b.CallLateUpdate(), "LateUpdate");
 
         // 6. render
         Render(render);
 
         // 7. end of frame
+        mark = Now;
         Scheduler.ResumeEndOfFrame();
+        Tally("Scheduler.EndOfFrame", mark);
         for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.EndOfFrame);
+        mark = Now;
         ProcessDestroyQueue();
         Scenes.CompleteUnloads();
+        Tally("Destroy and unloads", mark);
     }
 
     private static void Render(Action? render)
@@ -240,7 +258,7 @@ public sealed class Runtime : IDisposable
         FlushStarts();
         // the whole frame stays paused even if a menu button resumes play during it, so play never
         // sees the click that resumed it
-        RunPass(updates, static b => { if (b.UpdatesWhilePaused) b.CallUpdate(); });
+        RunPass(updates, static b => { if (b.UpdatesWhilePaused) b.CallUpdate(); }, "Update");
         FinishPausedFrame(render);
     }
 
@@ -251,16 +269,19 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < frames; i++) Step(frameSeconds);
     }
 
-    private void RunPass(BehaviourList list, Action<Behaviour> call)
+    private void RunPass(BehaviourList list, Action<Behaviour> call, string phase)
     {
         list.Compact();
         int n = list.Snapshot;
+        var tally = Allocations;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (b is null || !b.isLive || !b.started) continue;
+            long before = tally is null ? 0 : Now;
             try { call(b); }
             catch (Exception e) { Report(b, e); }
+            tally?.Add(b.GetType(), phase, Now - before);
         }
     }
 
@@ -268,6 +289,7 @@ public sealed class Runtime : IDisposable
 
     private void RunSystem(RuntimeSystem system, SystemPhase phase)
     {
+        long before = Allocations is null ? 0 : Now;
         try
         {
             switch (phase)
@@ -279,7 +301,10 @@ public sealed class Runtime : IDisposable
             }
         }
         catch (Exception e) { Log.Error($"{system.GetType().Name} failed", e); }
+        Allocations?.Add(system.GetType(), PhaseNames[(int)phase], Now - before);
     }
+
+    private static readonly string[] PhaseNames = { "Input", "Fixed", "PostUpdate", "EndOfFrame" };
 
     internal static void Report(Component c, Exception e) =>
         Log.Error($"{c.GetType().Name} on '{(c.owner is null ? "?" : c.owner.Path)}' threw", e);

@@ -31,9 +31,11 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var t = element; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            // indexed: a foreach over the read-only list boxes its enumerator, and buttons ask every frame
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is CanvasGroup g && g.IsActiveAndEnabled)
+                if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled)
                 {
                     if (!g.interactable) return false;
                     if (g.ignoreParentGroups) return true;

@@ -21,6 +21,10 @@ internal sealed class DrawList
         return ref Items[Count++];
     }
 
-    public void SortForBatching() => Array.Sort(Items, 0, Count, BatchOrder.Instance);
-    public void SortFarFirst() => Array.Sort(Items, 0, Count, FarFirst.Instance);
+    // sorting with a comparer object makes a delegate on every call; these are made once
+    private static readonly Comparison<DrawItem> ByBatch = BatchOrder.Instance.Compare;
+    private static readonly Comparison<DrawItem> ByFarFirst = FarFirst.Instance.Compare;
+
+    public void SortForBatching() => Items.AsSpan(0, Count).Sort(ByBatch);
+    public void SortFarFirst() => Items.AsSpan(0, Count).Sort(ByFarFirst);
 }

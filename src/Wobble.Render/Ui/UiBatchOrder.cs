@@ -15,11 +15,12 @@ internal static class UiBatchOrder
         internal int Depth;
     }
 
-    private static readonly IComparer<Run> ByLayerThenBatch = Comparer<Run>.Create(static (a, b) =>
+    // a delegate, not a comparer object: sorting with a comparer makes a delegate on every call
+    private static readonly Comparison<Run> ByLayerThenBatch = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth)
         : a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture)
         : a.Clip != b.Clip ? a.Clip.CompareTo(b.Clip)
-        : a.Order.CompareTo(b.Order));
+        : a.Order.CompareTo(b.Order);
 
     /// <summary>Sorts runs given in drawing order (<see cref="Run.Order"/> counting up) into sending order.</summary>
     public static void Sort(Span<Run> runs)
