@@ -128,23 +128,23 @@ public sealed class LevelBench : IBenchmark
         };
         void Frame()
         {
+            // the level runs from the first touch (the bot's, after the opening screen)
+            bool running = !double.IsNaN(loadMs) && GameController.instance is { levelData: var playing, Enabled: true } && playing == target;
+            bool measured = running && ++afterLoad > SettleFrames;
+            runtime.Allocations = measured ? tally : null;
+            if (sampler is not null) sampler.Recording = measured;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = WallTimer.Now;
             runtime.Step(AutoplayBot.Frame, render);
             long t1 = WallTimer.Now;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             if (levelDrawn && double.IsNaN(loadMs)) loadMs = WallTimer.Milliseconds(t1 - clock.Started);
-            // the level runs from the first touch (the bot's, after the opening screen)
-            else if (!double.IsNaN(loadMs) && GameController.instance is { levelData: var playing, Enabled: true } && playing == target && ++afterLoad > SettleFrames)
-            {
-                runtime.Allocations = tally;
-                if (sampler is not null) sampler.Recording = true;
-                stats.AddTicks(t1 - t0);
-                allocated += a1 - a0;
-                var p = renderer.LastPassTimes;
-                shadow.Add(p.Shadow);
-                main.Add(p.Main);
-            }
+            if (!measured) return;
+            stats.AddTicks(t1 - t0);
+            allocated += a1 - a0;
+            var p = renderer.LastPassTimes;
+            shadow.Add(p.Shadow);
+            main.Add(p.Main);
         }
 
         var bot = new AutoplayBot(runtime) { StepFrame = Frame };
@@ -158,10 +158,9 @@ public sealed class LevelBench : IBenchmark
         double perFrame = (double)allocated / stats.Count;
         if (tally is not null)
         {
-            // the tally's own bookkeeping is not in the frame's figure above; its first frame is not in the tally
-            Console.WriteLine($"allocations per frame by part (over {stats.Count - 1} frames):");
+            Console.WriteLine($"allocations per frame by part (over {stats.Count} frames):");
             foreach (var (part, bytes) in tally.Largest().Take(25))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {part}: {(double)bytes / Math.Max(1, stats.Count - 1):0.#}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {part}: {(double)bytes / stats.Count:0.#}"));
             Console.WriteLine("allocation samples by type (one about every 100 KB, any thread):");
             foreach (var (type, count) in sampler!.Largest().Take(15)) Console.WriteLine($"  {type}: {count}");
         }

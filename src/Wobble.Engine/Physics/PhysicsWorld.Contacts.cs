@@ -250,6 +250,8 @@ public sealed partial class PhysicsWorld
         if (body?.owner is { } bodyObject && bodyObject != go) Send(kind, bodyObject, other, collision);
     }
 
+    private static readonly string[] EventNames = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionExit" };
+
     /// <summary>Calls the behaviours of an active object, enabled or not, as level elements check their own enabled flag.</summary>
     private static void Send(PhysicsEventKind kind, GameObject go, Collider? other, Collision? collision)
     {
@@ -258,6 +260,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.destroyed || !b.awoken) continue;
+            var tally = go.Runtime.Allocations;
+            long before = tally is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 switch (kind)
@@ -270,6 +274,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             catch (Exception e) { Runtime.Report(b, e); }
+            tally?.Add(b.GetType(), EventNames[(int)kind], GC.GetAllocatedBytesForCurrentThread() - before);
             if (!go.activeInHierarchy) return;
         }
     }

@@ -62,18 +62,34 @@ public sealed partial class PhysicsWorld
     public override void FixedStep(float seconds)
     {
         stepStamp++;
+        var tally = Runtime.Allocations;
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        void Mark(string part)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            tally?.Add(part, now - a);
+            a = now;
+        }
         Flush();
+        Mark("Physics.Flush");
         PreStep(seconds);
+        Mark("Physics.PreStep");
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
             if (j.IsBuilt) j.BeforeStep(seconds);
         }
+        Mark("Physics.Joints");
         world.Step(seconds, multiThread: false);
+        Mark("Physics.Jitter");
         PostStep();
+        Mark("Physics.PostStep");
         ProcessTriggers();
+        Mark("Physics.Triggers");
         ProcessContacts();
+        Mark("Physics.Contacts");
         Deliver();
+        Mark("Physics.Deliver");
     }
 
     private void PreStep(float dt)

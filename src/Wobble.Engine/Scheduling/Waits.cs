@@ -6,7 +6,8 @@ namespace Wobble.Engine.Scheduling;
 /// <summary>Resumes after this many seconds of real time have passed.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when yielded, so a routine that waits again and again can keep one and change it.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Resumes at the end of this frame, after rendering.</summary>

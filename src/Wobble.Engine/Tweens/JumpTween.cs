@@ -12,9 +12,9 @@ internal sealed class JumpTween : Tween
 {
     private readonly Transform transform;
     private readonly bool local;
-    private readonly float power;
-    private readonly int jumps;
-    private readonly Vector3 endSetting;
+    private float power;
+    private int jumps;
+    private Vector3 endSetting;
     private Vector3 start, end;
 
     public JumpTween(Transform transform, bool local, Vector3 end, float power, int jumps, float seconds) : base(seconds)
@@ -25,6 +25,17 @@ internal sealed class JumpTween : Tween
         endSetting = end;
         this.power = power;
         this.jumps = jumps;
+    }
+
+    /// <summary>Plays this finished jump again towards a new point (see <see cref="Tween.Replay"/>).</summary>
+    internal bool ReplayTo(Transform t, bool isLocal, Vector3 newEnd, float newPower, int newJumps, float seconds)
+    {
+        if (!ReferenceEquals(t, transform) || isLocal != local || newJumps < 1 || !(seconds >= 0f) || float.IsInfinity(seconds) || !CanReplay) return false;
+        endSetting = newEnd;
+        power = newPower;
+        jumps = newJumps;
+        duration = seconds;
+        return Replay();
     }
 
     private protected override void Startup()

@@ -82,7 +82,15 @@ public static class TransformTweens
     public static Tween TweenJump(this Transform t, Vector3 end, float power, int jumps, float seconds) =>
         Tween.Start(new JumpTween(t, false, end, power, jumps, seconds), t);
 
-    /// <summary>As <see cref="TweenJump"/>, in the parent's space.</summary>
+    /// <summary>
+    /// As <see cref="TweenJump(Transform, Vector3, float, int, float)"/>, but plays
+    /// <paramref name="previous"/> again (its ease and callbacks kept) when it is a finished world
+    /// jump of this transform: a limb that hops again and again allocates nothing.
+    /// </summary>
+    public static Tween TweenJump(this Transform t, Vector3 end, float power, int jumps, float seconds, Tween? previous) =>
+        previous is JumpTween j && j.ReplayTo(t, false, end, power, jumps, seconds) ? j : t.TweenJump(end, power, jumps, seconds);
+
+    /// <summary>As <see cref="TweenJump(Transform, Vector3, float, int, float)"/>, in the parent's space.</summary>
     public static Tween TweenLocalJump(this Transform t, Vector3 end, float power, int jumps, float seconds) =>
         Tween.Start(new JumpTween(t, true, end, power, jumps, seconds), t);
 

@@ -13,7 +13,8 @@ namespace Wobble.Engine.Tweens;
 /// ever; restart, yoyo, incremental), start/update/complete callbacks and a target. A tween
 /// whose target (a component or object) is destroyed dies silently, without callbacks;
 /// <see cref="TweenSystem.KillTweensOf"/> kills every tween of a target. Handles are never
-/// reused, so a kept handle of a finished tween stays inert and can never stop another one.
+/// reused, so a kept handle of a finished tween stays inert and can never stop another one
+/// (only its owner can <see cref="Replay"/> it).
 /// </para>
 /// <para>
 /// Creation: <c>Tween.To(getter, setter, end, seconds)</c> for float, Vector2, Vector3,
@@ -28,6 +29,8 @@ public abstract class Tween
 
     internal TweenSystem? system;
     internal int createdFrame;
+    /// <summary>In its system's list (a finished tween stays there until the end of the system's update).</summary>
+    internal bool listed;
 
     private object? target;
     private Component? targetComponent;
@@ -104,6 +107,32 @@ public abstract class Tween
         }
         killed = true;
     }
+
+    /// <summary>
+    /// Plays this tween again from the beginning, on the same target with the same settings
+    /// (delay, ease, loops, callbacks), reading its start value afresh when its delay has passed;
+    /// one still playing stops where it is first, as <see cref="Kill"/> does. A behaviour that
+    /// runs one animation again and again keeps its tween rather than making a new one each
+    /// time. Only the tween's owner should replay it: a kept handle is this tween. False, and
+    /// nothing changes, when its target is gone or its runtime has shut down.
+    /// </summary>
+    public bool Replay()
+    {
+        if (!CanReplay) return false;
+        loopTime = 0;
+        completedLoops = 0;
+        started = false;
+        killed = false;
+        paused = false;
+        Rearm();
+        system!.Readd(this);
+        return true;
+    }
+
+    private protected bool CanReplay => system is { IsShutDown: false } && TargetAlive;
+
+    /// <summary>Back to the settings the tween was made with, before a <see cref="Replay"/>.</summary>
+    private protected virtual void Rearm() { }
 
     internal void SetTargetCore(object? value)
     {

@@ -28,7 +28,22 @@ public sealed class TweenSystem : RuntimeSystem
         tween.system = this;
         tween.createdFrame = Runtime.FrameCount;
         tween.delayLeft = tween.delay;
+        tween.listed = true;
         tweens.Add(tween);
+    }
+
+    internal bool IsShutDown { get; private set; }
+
+    /// <summary>Starts a replayed tween over: it first moves in the next frame, as a new one would.</summary>
+    internal void Readd(Tween tween)
+    {
+        // still in the list (playing, or finished in this frame): it stays where it is
+        if (!tween.listed) Add(tween);
+        else
+        {
+            tween.createdFrame = Runtime.FrameCount;
+            tween.delayLeft = tween.delay;
+        }
     }
 
     public override void PostUpdate(float unscaledSeconds)
@@ -88,6 +103,7 @@ public sealed class TweenSystem : RuntimeSystem
 
     public override void Shutdown()
     {
+        IsShutDown = true;
         KillAll();
         tweens.Clear();
     }
@@ -98,7 +114,11 @@ public sealed class TweenSystem : RuntimeSystem
         for (int r = 0; r < tweens.Count; r++)
         {
             var t = tweens[r];
-            if (!t.IsActive) continue;
+            if (!t.IsActive)
+            {
+                t.listed = false;
+                continue;
+            }
             tweens[w++] = t;
         }
         tweens.RemoveRange(w, tweens.Count - w);

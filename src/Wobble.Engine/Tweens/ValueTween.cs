@@ -10,7 +10,8 @@ public sealed class ValueTween<T> : Tween where T : struct
     private readonly IValueMath<T> math;
     private readonly Func<T>? getter;
     private readonly Action<T> setter;
-    private readonly T endSetting;
+    private T endSetting;
+    private T fromSetting;
     private T start, end;
     private bool hasStart;
     private bool relative;
@@ -50,8 +51,26 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     internal void SetStartCore(T value)
     {
-        start = value;
+        start = fromSetting = value;
         hasStart = true;
+    }
+
+    /// <summary>As <see cref="Tween.Replay"/>, towards a new end value, over <paramref name="seconds"/> when given.</summary>
+    public bool ReplayTo(T endValue, float? seconds = null)
+    {
+        if (!CanReplay) return false;
+        if (seconds is { } s)
+        {
+            if (!(s >= 0f) || float.IsInfinity(s)) throw new ArgumentOutOfRangeException(nameof(seconds), s, "a tween lasts 0 or more seconds");
+            duration = s;
+        }
+        endSetting = endValue;
+        return Replay();
+    }
+
+    private protected override void Rearm()
+    {
+        if (hasStart) start = fromSetting;
     }
 
     private protected override void Startup()

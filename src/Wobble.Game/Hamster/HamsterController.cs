@@ -301,19 +301,27 @@ public sealed class HamsterController : Behaviour, IControlable
     public Vector3 GetMoveDirection() => moveDir;
     public bool InMotion() => moveDir != Vector3.Zero;
 
+    // the flicks keep their tweens and waits and play them again, so an idle hamster allocates nothing
     private IEnumerator IE_Ear(Transform ear, Vector3 flick)
     {
+        var pause = new WaitForSeconds(0f);
+        Tween? turn = null;
+        ValueTween<Quaternion>? back = null;
         while (true)
         {
             var rest = ear.LocalRotation;
-            ear.TweenLocalRotation(flick, 0.1f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic);
-            ear.TweenLocalRotation(rest, 0.1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
-            yield return new WaitForSeconds(Rng.Range(1f, 3f));
+            Flick(ear, flick, rest, ref turn, ref back);
+            pause.Seconds = Rng.Range(1f, 3f);
+            yield return pause;
         }
     }
 
     private IEnumerator IE_Face()
     {
+        var nod = new WaitForSeconds(0.2f);
+        var pause = new WaitForSeconds(0f);
+        Tween? turn = null;
+        ValueTween<Quaternion>? back = null;
         while (true)
         {
             var face = Face!;
@@ -321,11 +329,19 @@ public sealed class HamsterController : Behaviour, IControlable
             int count = Rng.Range(1, 3);
             for (int i = 0; i < count; i++)
             {
-                face.TweenLocalRotation(new Vector3(-30f, 0f, 0f), 0.1f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic);
-                face.TweenLocalRotation(rest, 0.1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
-                yield return new WaitForSeconds(0.2f);
+                Flick(face, new Vector3(-30f, 0f, 0f), rest, ref turn, ref back);
+                yield return nod;
             }
-            yield return new WaitForSeconds(Rng.Range(1f, 3f));
+            pause.Seconds = Rng.Range(1f, 3f);
+            yield return pause;
         }
+    }
+
+    /// <summary>Turns <paramref name="part"/> by <paramref name="by"/> degrees in 0.1 s and back to <paramref name="rest"/> in the next 0.1 s.</summary>
+    private static void Flick(Transform part, Vector3 by, Quaternion rest, ref Tween? turn, ref ValueTween<Quaternion>? back)
+    {
+        // one still finishing plays on and a new one starts beside it
+        if (turn is null || turn.IsActive || !turn.Replay()) turn = part.TweenLocalRotation(by, 0.1f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic);
+        if (back is null || back.IsActive || !back.ReplayTo(rest)) back = part.TweenLocalRotation(rest, 0.1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
     }
 }

@@ -38,6 +38,10 @@ public sealed class Limb_IK : Behaviour
     public RaycastHit rHit;
     public Transform? IK_Target_Limb;
 
+    // each limb's hop is played again for its next step, so walking allocates nothing
+    private Tween? hopA, hopB;
+    private Action? hopDone;
+
     protected override void Start()
     {
         readyToWalk = true;
@@ -76,9 +80,10 @@ public sealed class Limb_IK : Behaviour
             float height = Vector3.Distance(Transform.Position, foothold) * jumpMultiplier;
             var end = new Vector3(foothold.X, foothold.Y, IK_Target_Limb.Position.Z);
             readyToWalk = false;
-            IK_Target_Limb.TweenJump(end, height, 1, jumpDuration)
+            ref var hop = ref ReferenceEquals(IK_Target_Limb, IK_Target_LimbA) ? ref hopA : ref hopB;
+            hop = IK_Target_Limb.TweenJump(end, height, 1, jumpDuration, hop is { IsActive: false } ? hop : null)
                 .SetEase(Ease.InOutSine)
-                .OnComplete(OnHopDone);
+                .OnComplete(hopDone ??= OnHopDone);
         }
         else if (readyToWalk)
         {

@@ -29,8 +29,13 @@ public sealed class ProgressBarUI : Behaviour
         if (oldPercent is { } jump) imgFillMask.FillAmount = jump;
         float from = imgFillMask.FillAmount;
 
-        fillTween?.Kill();
-        fillTween = imgFillMask.TweenFillAmount(fillPercent, fillSpeed).SetEase(ease);
+        // the level bar refills every second: its tween starts over rather than being made anew
+        if (fillTween is ValueTween<float> fill && ReferenceEquals(fill.Target, imgFillMask) && fill.ReplayTo(fillPercent, fillSpeed)) fill.SetEase(ease);
+        else
+        {
+            fillTween?.Kill();
+            fillTween = imgFillMask.TweenFillAmount(fillPercent, fillSpeed).SetEase(ease);
+        }
 
         if (txtPercent is not null)
         {

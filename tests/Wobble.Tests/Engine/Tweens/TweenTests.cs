@@ -360,4 +360,73 @@ public class TweenTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Linear(box, 1f, 1f).SetDelay(-0.1f));
         Assert.Contains("at least one jump", Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenJump(Vector3.One, 1f, 0, 1f)).Message);
     }
+
+    [Fact]
+    public void AReplayedTweenStartsOverFromTheValueAsItIsAndKeepsItsSettings()
+    {
+        using var rt = new Runtime();
+        var box = new Box();
+        int completions = 0;
+        var tween = Linear(box, 1f, 1f).OnComplete(() => completions++);
+        rt.Advance(1f, Quarter);
+        Assert.False(tween.IsActive);
+
+        // finished: again from 3 to 5 over 2 s, linear as set, completing once more
+        box.Value = 3f;
+        Assert.True(tween.ReplayTo(5f, 2f));
+        rt.Step(2 * Quarter);
+        Assert.Equal(3.5f, box.Value, 5);
+        rt.Advance(1.5f, Quarter);
+        Assert.Equal(5f, box.Value, 5);
+        Assert.Equal(2, completions);
+
+        // still playing: it stops where it is and starts over, advanced once per frame
+        Assert.True(tween.ReplayTo(7f, 1f));
+        rt.Step(2 * Quarter);
+        Assert.True(tween.Replay());
+        Assert.Equal(6f, box.Value, 5);
+        rt.Step(2 * Quarter);
+        Assert.Equal(6.5f, box.Value, 5);
+        rt.Advance(1f, Quarter);
+        Assert.Equal(7f, box.Value, 5);
+        Assert.Equal(3, completions);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void ATweenWhoseTargetIsGoneOrWhoseRuntimeEndedDoesNotReplay()
+    {
+        var rt = new Runtime();
+        var go = new GameObject("target");
+        var box = new Box();
+        var tween = Tween.To(go, () => box.Value, v => box.Value = v, 1f, 1f);
+        var other = Linear(box, 2f, 1f);
+        rt.Advance(1f, Quarter);
+        GameObject.Destroy(go);
+        rt.Step(Quarter);
+        Assert.False(tween.Replay());
+        rt.Dispose();
+        Assert.False(other.Replay());
+        Assert.False(other.IsActive);
+    }
+
+    [Fact]
+    public void AJumpGivenItsLastHopPlaysThatTweenAgainOnlyForTheSameTransform()
+    {
+        using var rt = new Runtime();
+        var t = new GameObject("limb").Transform;
+        var u = new GameObject("other").Transform;
+        int landed = 0;
+        var hop = t.TweenJump(new Vector3(1f, 0f, 0f), 0.5f, 1, 0.5f).SetEase(Ease.Linear).OnComplete(() => landed++);
+        rt.Advance(0.5f, Quarter);
+        var next = t.TweenJump(new Vector3(3f, 0f, 0f), 1f, 1, 1f, hop);
+        Assert.Same(hop, next);
+        rt.Step(2 * Quarter);
+        Assert.Equal(2f, t.Position.X, 4);
+        Assert.Equal(1f, t.Position.Y, 4); // halfway: the new power
+        rt.Advance(0.5f, Quarter);
+        Assert.Equal(3f, t.Position.X, 4);
+        Assert.Equal(2, landed);
+        Assert.NotSame(hop, u.TweenJump(Vector3.One, 1f, 1, 1f, hop));
+    }
 }
