@@ -4,6 +4,8 @@ using Wobble.Game.Flow;
 using Wobble.Game.Sandboxes;
 using Wobble.Render;
 using Wobble.Render.Ui;
+using Wobble.Game.LevelArt;
+using Wobble.Game.UI;
 
 namespace Wobble.Desktop.Window;
 
@@ -23,6 +25,13 @@ public static class GameSession
     /// <summary>As <see cref="Create(CommandLine)"/>, for directories already chosen.</summary>
     public static GameHost Create(string dataDir, string contentDir)
     {
+        // the procedural pictures are painted on other cores while the window opens; one
+        // wanted sooner is waited for (a failure shows where the picture is first used)
+        Task.Run(() =>
+        {
+            UiArt.PaintAll();
+            LevelTextures.PaintAll();
+        });
         ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);
         var host = new GameHost(dataDir, contentDir);
         SandboxRegistry.RegisterAll(host.Runtime);

@@ -10,7 +10,8 @@ namespace Wobble.Engine.Core;
 /// <typeparam name="T">The kind of asset.</typeparam>
 public sealed class AssetCache<T> where T : Asset
 {
-    private readonly ConcurrentDictionary<string, T> made = new(StringComparer.Ordinal);
+    // lazy entries: an asset being made on another thread is waited for, not made twice
+    private readonly ConcurrentDictionary<string, Lazy<T?>> made = new(StringComparer.Ordinal);
     private readonly Func<string, T?> make;
 
     /// <param name="make">Makes the asset of a name, or returns null for a name it does not know.</param>
@@ -22,14 +23,31 @@ public sealed class AssetCache<T> where T : Asset
 
     /// <summary>
     /// The asset of <paramref name="name"/>, made once and named after it; null for an unknown
-    /// name. Two threads asking at once may both make it, but both get the same one back.
+    /// name. A thread asking while another makes it waits for that one.
     /// </summary>
     public T? Get(string name)
     {
-        if (made.TryGetValue(name, out var asset)) return asset;
+        var entry = made.GetOrAdd(name, n => new Lazy<T?>(() => Make(n)));
+        T? asset;
+        try { asset = entry.Value; }
+        catch
+        {
+            // a recipe that failed is tried again next time, as before it was cached
+            made.TryRemove(new KeyValuePair<string, Lazy<T?>>(name, entry));
+            throw;
+        }
+        // unknown names are not kept
+        if (asset is null) made.TryRemove(new KeyValuePair<string, Lazy<T?>>(name, entry));
+        return asset;
+    }
+
+    /// <summary>Makes every asset of <paramref name="names"/> now, spread over the machine's cores.</summary>
+    public void MakeAll(IEnumerable<string> names) => Parallel.ForEach(names, n => Get(n));
+
+    private T? Make(string name)
+    {
         var fresh = make(name);
-        if (fresh is null) return null;
-        fresh.Name = name;
-        return made.GetOrAdd(name, fresh);
+        if (fresh is not null) fresh.Name = name;
+        return fresh;
     }
 }

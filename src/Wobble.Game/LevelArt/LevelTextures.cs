@@ -29,6 +29,9 @@ public static class LevelTextures
     [AssetKind(Kind)]
     public static Asset? Resolve(string name) => Made.Get(name);
 
+    /// <summary>Paints every picture now, spread over the machine's cores (the desktop starts this beside opening the window).</summary>
+    public static void PaintAll() => Made.MakeAll(Names);
+
     private static Texture? Make(string name)
     {
         var made = Paint(name);

@@ -45,6 +45,9 @@ public static class UiArt
     public static Texture Get(string name) => made.Get(name)
         ?? throw new KeyNotFoundException($"no interface picture '{name}'; known: {string.Join(", ", Names)}");
 
+    /// <summary>Paints every picture now, spread over the machine's cores (the desktop starts this beside opening the window).</summary>
+    public static void PaintAll() => made.MakeAll(Names);
+
     public static bool Has(string name) => Names.Contains(name);
 
     /// <summary>The content asset kind of these pictures: "ui:circle" is <see cref="Circle"/>.</summary>

@@ -80,8 +80,9 @@ internal sealed unsafe class UiFont : IDisposable
             Log.Error($"interface font has {font.GlyphCount} of {cps.Length} glyphs; missing {string.Join(" ", missing.Select(c => $"U+{c:X4}"))}: rebuild it with content/fonts/make-font.py");
 
         var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // bilinear without mipmaps: glyphs are drawn at a half to twice their atlas size, and
+        // building the atlas's mipmaps was most of the font's load
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         font.Texture = tex;
         // raylib scales the outlines so ascent − descent spans the base size; sizes here are em heights

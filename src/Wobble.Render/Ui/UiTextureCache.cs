@@ -26,7 +26,6 @@ internal sealed class UiTextureCache : IDisposable
             if (entry.Version == texture.Version) return entry.Gpu.Id;
             var gpu = entry.Gpu;
             Raylib.UpdateTexture(gpu, texture.Pixels);
-            if (texture.Smooth) Raylib.GenTextureMipmaps(ref gpu);
             uploaded[texture] = (gpu, texture.Version);
             return gpu.Id;
         }
@@ -34,12 +33,9 @@ internal sealed class UiTextureCache : IDisposable
         var created = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.UpdateTexture(created, texture.Pixels);
-        if (texture.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref created);
-            Raylib.SetTextureFilter(created, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(created, TextureFilter.Point);
+        // no mipmaps: interface pictures are drawn near their own size, and building them in a
+        // software driver cost most of the interface's first frame
+        Raylib.SetTextureFilter(created, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         // clamp even for tiling textures: a repeating edge would bleed into borders and fills
         Raylib.SetTextureWrap(created, TextureWrap.Clamp);
         uploaded[texture] = (created, texture.Version);
