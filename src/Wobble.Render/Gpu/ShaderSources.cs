@@ -60,6 +60,9 @@ internal static class ShaderSources
         #ifdef SHADOWS
         out vec3 fragShadow;             // shadow map coordinates (0..1) before the normal offset; the light's projection is orthographic, so they interpolate exactly
         #endif
+        #ifdef FOG
+        out float fragDepth;             // distance along the view direction: linear in position, so it interpolates exactly
+        #endif
         void main()
         {
             vec4 wp = instanceModel * vec4(vertexPosition, 1.0);
@@ -75,6 +78,9 @@ internal static class ShaderSources
         #ifdef SHADOWS
             fragShadow = (lightVP * wp).xyz * 0.5 + 0.5;
         #endif
+        #ifdef FOG
+            fragDepth = dot(wp.xyz - viewPos, viewForward);
+        #endif
             gl_Position = viewProj * wp;
         }
         """;
@@ -89,6 +95,9 @@ internal static class ShaderSources
         in vec4 fragColor;
         #ifdef SHADOWS
         in vec3 fragShadow;
+        #endif
+        #ifdef FOG
+        in float fragDepth;
         #endif
         out vec4 finalColor;
 
@@ -175,13 +184,13 @@ internal static class ShaderSources
             float gloss = surface.w;
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), mix(8.0, 90.0, gloss)) * gloss * 0.45 * step(0.0, ndl);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            float edgeOn = 1.0 - max(dot(n, v), 0.0);
+            float rim = edgeOn * edgeOn * edgeOn * 0.12;
             vec3 color = base.rgb * (amb + lightColor * diff * lit) + lightColor * spec * lit + ambient * rim;
         #endif
         #ifdef FOG
             float span = max(fogParams.z - fogParams.y, 0.0001);
-            float depth = dot(fragPos - viewPos, viewForward);
-            float f = clamp((fogParams.z - depth) / span, 0.0, 1.0);
+            float f = clamp((fogParams.z - fragDepth) / span, 0.0, 1.0);
             color = mix(fogColor.rgb, color, f);
         #endif
             finalColor = vec4(color, base.a);
