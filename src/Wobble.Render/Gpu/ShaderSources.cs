@@ -19,7 +19,7 @@ internal static class ShaderSources
         Unlit = 4,
         /// <summary>One comparison per pixel.</summary>
         HardShadows = 8,
-        /// <summary>Four filtered comparisons per pixel.</summary>
+        /// <summary>Three filtered comparisons per pixel.</summary>
         SoftShadows = 16,
         Fog = 32,
     }
@@ -122,8 +122,8 @@ internal static class ShaderSources
         uniform vec3 fogParams;          // x on, y start, z end (units)
 
         #ifdef SHADOWS
-        // a rotated grid of four bilinear-filtered taps: a soft edge about three texels wide
-        const vec2 taps[4] = vec2[](vec2(-0.36, -0.94), vec2(0.94, -0.36), vec2(0.36, 0.94), vec2(-0.94, 0.36));
+        // a triangle of three bilinear-filtered taps: a soft edge about three texels wide
+        const vec2 taps[3] = vec2[](vec2(0.0, -1.0), vec2(0.866, 0.5), vec2(-0.866, 0.5));
 
         float shadowTap(vec3 p)
         {
@@ -145,8 +145,8 @@ internal static class ShaderSources
         #ifdef SOFT_SHADOWS
             float s = 0.0;
             float r = shadowParams.z * 1.25;
-            for (int i = 0; i < 4; i++) s += shadowTap(vec3(p.xy + taps[i] * r, p.z));
-            return mix(1.0, s * 0.25, edge);
+            for (int i = 0; i < 3; i++) s += shadowTap(vec3(p.xy + taps[i] * r, p.z));
+            return mix(1.0, s * (1.0 / 3.0), edge);
         #else
             return mix(1.0, shadowTap(p), edge);
         #endif
