@@ -18,7 +18,8 @@ namespace Wobble.Desktop.Bench;
 /// time, so the run is the same whatever the speed). Another level warms the game up first, then
 /// NAME is loaded for the first time in the process: <c>load_ms</c> runs from the start of its
 /// load to the end of presenting its first frame. Frame times and the bytes allocated on the
-/// frame's thread are taken over the frames of play, from half a second after the first touch.
+/// frame's thread are taken over the frames of play, from 1.5 s after the first touch, once the
+/// level's opening sequence is over.
 /// `--all` runs every level of the catalogue, each in a process of its own, and ends with the worst
 /// figures. Targets: median ≤ 12 ms, p95 ≤ 16.7 ms, cold load ≤ 50 ms, 0 bytes per frame.
 /// </summary>
@@ -29,8 +30,11 @@ public sealed class LevelBench : IBenchmark
     private const float DefaultSeconds = 10f, DefaultSecondsEach = 5f;
     /// <summary>Frames of the warm-up level before the measured one loads.</summary>
     private const int WarmupFrames = 90;
-    /// <summary>Frames after the first touch left out of the figures (the start's own work, first calls).</summary>
-    private const int SettleFrames = 30;
+    /// <summary>
+    /// Frames after the first touch left out of the figures: the level's opening sequence (three
+    /// seconds from the load: fade, focus, interface, road map, joystick hint) has run by then.
+    /// </summary>
+    private const int SettleFrames = 90;
     private const string LinePrefix = "bench level ";
 
     public string Name => "level";

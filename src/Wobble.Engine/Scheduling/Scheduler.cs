@@ -151,12 +151,16 @@ public sealed class Scheduler
             }
             var top = r.stack.Peek();
             bool moved;
+            var tally = runtime.Allocations;
+            long before = tally is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
                 Fail(r, e);
                 return;
             }
+            // the routine's own type (its iterator) names the part in a bench's allocation tally
+            tally?.Add(top.GetType(), "MoveNext", GC.GetAllocatedBytesForCurrentThread() - before);
             if (!moved)
             {
                 r.stack.Pop();
@@ -224,12 +228,15 @@ public sealed class Scheduler
             if (c.Owner is { } owner && !owner.IsAlive) { c.Cancelled = true; continue; }
             if (c.Repeat > 0f) c.DueAt += c.Repeat;
             else c.Cancelled = true;
+            var tally = runtime.Allocations;
+            long before = tally is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { c.Action(); }
             catch (Exception e)
             {
                 if (c.Owner is { } o) Runtime.Report(o, e);
                 else Log.Error("delayed call threw", e);
             }
+            tally?.Add((c.Owner ?? c.Action.Target ?? this).GetType(), "delayed call", GC.GetAllocatedBytesForCurrentThread() - before);
         }
         calls.RemoveAll(static c => c.Cancelled);
     }

@@ -305,12 +305,11 @@ public sealed class HamsterController : Behaviour, IControlable
     private IEnumerator IE_Ear(Transform ear, Vector3 flick)
     {
         var pause = new WaitForSeconds(0f);
-        Tween? turn = null;
-        ValueTween<Quaternion>? back = null;
+        var tweens = new FlickTweens();
         while (true)
         {
             var rest = ear.LocalRotation;
-            Flick(ear, flick, rest, ref turn, ref back);
+            tweens.Flick(ear, flick, rest);
             pause.Seconds = Rng.Range(1f, 3f);
             yield return pause;
         }
@@ -320,8 +319,7 @@ public sealed class HamsterController : Behaviour, IControlable
     {
         var nod = new WaitForSeconds(0.2f);
         var pause = new WaitForSeconds(0f);
-        Tween? turn = null;
-        ValueTween<Quaternion>? back = null;
+        var tweens = new FlickTweens();
         while (true)
         {
             var face = Face!;
@@ -329,7 +327,7 @@ public sealed class HamsterController : Behaviour, IControlable
             int count = Rng.Range(1, 3);
             for (int i = 0; i < count; i++)
             {
-                Flick(face, new Vector3(-30f, 0f, 0f), rest, ref turn, ref back);
+                tweens.Flick(face, new Vector3(-30f, 0f, 0f), rest);
                 yield return nod;
             }
             pause.Seconds = Rng.Range(1f, 3f);
@@ -337,11 +335,20 @@ public sealed class HamsterController : Behaviour, IControlable
         }
     }
 
-    /// <summary>Turns <paramref name="part"/> by <paramref name="by"/> degrees in 0.1 s and back to <paramref name="rest"/> in the next 0.1 s.</summary>
-    private static void Flick(Transform part, Vector3 by, Quaternion rest, ref Tween? turn, ref ValueTween<Quaternion>? back)
+    /// <summary>A flick's tweens, two of each: a flick that starts while the last one's are still finishing uses the spares.</summary>
+    private sealed class FlickTweens
     {
-        // one still finishing plays on and a new one starts beside it
-        if (turn is null || turn.IsActive || !turn.Replay()) turn = part.TweenLocalRotation(by, 0.1f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic);
-        if (back is null || back.IsActive || !back.ReplayTo(rest)) back = part.TweenLocalRotation(rest, 0.1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
+        private Tween? turn, spareTurn;
+        private ValueTween<Quaternion>? back, spareBack;
+
+        /// <summary>Turns <paramref name="part"/> by <paramref name="by"/> degrees in 0.1 s and back to <paramref name="rest"/> in the next 0.1 s.</summary>
+        public void Flick(Transform part, Vector3 by, Quaternion rest)
+        {
+            // one still finishing plays on beside the new one
+            if (turn is { IsActive: true }) (turn, spareTurn) = (spareTurn, turn);
+            if (back is { IsActive: true }) (back, spareBack) = (spareBack, back);
+            if (turn is null || turn.IsActive || !turn.Replay()) turn = part.TweenLocalRotation(by, 0.1f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic);
+            if (back is null || back.IsActive || !back.ReplayTo(rest)) back = part.TweenLocalRotation(rest, 0.1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
+        }
     }
 }
