@@ -96,6 +96,14 @@ public sealed partial class GameController
     /// <param name="delay">Seconds from the loss to the view closing; level elements pass 2, the closing cage 1.</param>
     public void LoseGame(float delay = 2f)
     {
+        // a second loss of the same life (a death zone declaring while the fall guard, or another
+        // element, has already lost it) adds its element to be put back but starts no second sequence,
+        // which would count two losses and respawn the second time at the origin
+        if (obstacleToRestore is { } declared && !lossObstacles.Contains(declared)) lossObstacles.Add(declared);
+        // the element that lost the life first stays the one to restore it
+        if (lossObstacles.Count > 0) obstacleToRestore = lossObstacles[0];
+        if (lossPending) return;
+        lossPending = true;
         Enabled = false;
         SetTouches(false);
         float lossTime = Now;
@@ -121,6 +129,7 @@ public sealed partial class GameController
         });
         At(delay + 1.5f, () =>
         {
+            lossPending = false;
             Enabled = true;
             SetTouches(true);
             Prefs.SetFloat(StoreKeys.LevelFailDuration, Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + (Now - lossTime));
@@ -129,6 +138,10 @@ public sealed partial class GameController
 
     // The steps of running loss sequences; they belong to the level in play and end with it.
     private readonly object lossTimeline = new();
+
+    // a life being lost, and every element that declared it lost, in order
+    private bool lossPending;
+    private readonly List<IRestorable> lossObstacles = new();
 
     private void At(float seconds, Action step) => Tween.DelayedCall(seconds, step).SetTarget(lossTimeline);
 
@@ -141,6 +154,8 @@ public sealed partial class GameController
     {
         GameObject.Runtime.GetSystem<TweenSystem>().KillTweensOf(lossTimeline);
         obstacleToRestore = null;
+        lossObstacles.Clear();
+        lossPending = false;
         textLose?.GameObject.SetActive(false);
     }
 
@@ -160,12 +175,15 @@ public sealed partial class GameController
     private void Respawn()
     {
         var p = Vector3.Zero;
-        if (obstacleToRestore is { } obstacle)
+        // the first element to declare the loss gives the respawn point; every one is put back
+        if (obstacleToRestore is { } late && !lossObstacles.Contains(late)) lossObstacles.Add(late);
+        obstacleToRestore = null;
+        for (int i = 0; i < lossObstacles.Count; i++)
         {
-            obstacle.Restore();
-            p = obstacle.GetRestorePoint();
-            obstacleToRestore = null;
+            lossObstacles[i].Restore();
+            if (i == 0) p = lossObstacles[i].GetRestorePoint();
         }
+        lossObstacles.Clear();
         int direction = Hamster?.Direction ?? 1;
         CheckPoint.Set(p, direction);
 

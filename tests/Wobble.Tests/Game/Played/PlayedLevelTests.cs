@@ -111,4 +111,37 @@ public sealed class PlayedLevelTests
             "body 'X' became invalid (test)",
         }, log.Errors.Where(e => e.Contains("(test)")));
     }
+
+    private sealed class CountingElement(Vector3 point) : IRestorable
+    {
+        public int Restores;
+        public void Restore() => Restores++;
+        public Vector3 GetRestorePoint() => point;
+    }
+
+    // a fall the guard loses while a death zone's delay runs, and the zone then declares it too
+    [Fact]
+    public void A_life_declared_lost_twice_is_lost_once_and_every_element_is_put_back()
+    {
+        using var g = TestGame.Shipped("Level_04");
+        g.Input.Keys.Add(InputKeys.Right);
+        g.Run(0.5f);
+        g.Input.Keys.Clear();
+        var checkpoint = new Vector3(19f, 2.3f, 0f);
+        Gc.CheckPoint.Set(checkpoint, 1);
+        int losses = Gc.loseCountInLevel;
+        var lost = Gc.Hamster!;
+        foreach (var b in lost.Bodies) b!.Position += new Vector3(0f, Gc.LowestGround - GameController.FallBelowGround - 10f, 0f);
+        g.Run(0.3f); // the guard has lost it
+        var zone = new CountingElement(new Vector3(5f, 1f, 0f));
+        Gc.obstacleToRestore = zone;
+        Gc.LoseGame(2f);
+        g.Run(5f);
+
+        Assert.Equal(losses + 1, Gc.loseCountInLevel);
+        Assert.Equal(1, zone.Restores);
+        Assert.NotSame(lost, Gc.Hamster);
+        Assert.True(Gc.Enabled, "play did not resume after the loss");
+        Assert.InRange(Vector3.Distance(Gc.Hamster!.GetHeadPosition(), checkpoint), 0f, 2.5f);
+    }
 }
