@@ -22,6 +22,7 @@ internal sealed partial class ContentReader
         (t => t.IsEnum, (r, n, t, l) => r.ReadEnum(n, t, l)),
         (t => t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4), (r, n, t, l) => r.ReadVector(n, t, l)),
         (t => t == typeof(Quaternion), (r, n, t, l) => r.ReadQuaternion(n, t, l)),
+        (t => t == typeof(UI.Rect), (r, n, t, l) => Numbers(n, 4, 4, out var v) ? r.Const(n, new UI.Rect(v[0], v[1], v[2], v[3])) : r.Mismatch(n, t, l)),
         (t => t == typeof(Color), (r, n, t, l) => r.ReadColor(n, t, l)),
         (IsEvent, (r, n, t, l) => r.ReadEvent(n, t, l)),
         (IsCollection, (r, n, t, l) => r.ReadList(n, t, l)),
@@ -242,6 +243,7 @@ internal sealed partial class ContentReader
         if (t == typeof(Vector2)) return "an array of 2 numbers (Vector2)";
         if (t == typeof(Vector3)) return "an array of 3 numbers (Vector3)";
         if (t == typeof(Vector4)) return "an array of 4 numbers (Vector4)";
+        if (t == typeof(UI.Rect)) return "an array of 4 numbers [x, y, width, height] (Rect)";
         if (t == typeof(Quaternion)) return "Euler angles in degrees [x, y, z] or a quaternion [x, y, z, w]";
         if (t == typeof(Color)) return "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in 0..1";
         if (IsEvent(t)) return "an array of calls {\"target\": \"@Path#Type\", \"method\": \"Name\", \"args\": [...]}";

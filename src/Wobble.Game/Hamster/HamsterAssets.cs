@@ -46,7 +46,7 @@ public static class HamsterAssets
                     Name = "Hamster_Skin",
                     Color = Color.White,
                     MainTexture = HamsterMeshBuilder.FurTexture(),
-                    MainTextureScale = new Vector2(2f, 2f),
+                    MainTextureScale = Vector2.One,
                     Smoothness = 0.45f,
                 };
             }

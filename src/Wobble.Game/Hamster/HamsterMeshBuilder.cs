@@ -52,33 +52,31 @@ public sealed class HamsterMeshBuilder
         var rigid = (string bone) => (Func<Vector3, (Int4, Vector4)>)(_ => (new Int4(Bone(bone), 0, 0, 0), new Vector4(1, 0, 0, 0)));
         var soft = SoftBody(new[] { "Leg", "Spine_3", SceneNames.Spine2, SceneNames.Spine1 });
 
-        // body: a rump and a leaning chest, fur on the back fading to a cream belly
-        Color BodyColor(Vector3 n, Vector3 p)
+        // body: a rump and a leaning chest, fur on the back fading to a belly
+        float BodyTone(Vector3 n)
         {
             var belly = Vector3.Normalize(new Vector3(0.75f, -0.55f, -0.35f));
             float cream = SmoothStep(0.05f, 0.55f, Vector3.Dot(n, belly));
             float side = SmoothStep(-0.6f, 0.3f, -n.Y + MathF.Abs(n.Z) * 0.3f);
-            var fur = Color.Lerp(FurBack, FurSide, side);
-            return Color.Lerp(fur, Cream, cream);
+            return FurAtlas.Tone(side, cream);
         }
-        AddEllipsoid(s.RumpCenter, s.RumpRadii, Quaternion.Identity, BodyColor, soft, 22, 30);
-        AddEllipsoid(s.ChestCenter, s.ChestRadii, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.45f), BodyColor, soft, 22, 30);
+        AddFur(s.RumpCenter, s.RumpRadii, Quaternion.Identity, FurAtlas.Torso, BodyTone, soft, 22, 30);
+        AddFur(s.ChestCenter, s.ChestRadii, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.45f), FurAtlas.Torso, BodyTone, soft, 22, 30);
         // a little tail nub
-        AddEllipsoid(s.RumpCenter + new Vector3(-s.RumpRadii.X * 0.95f, -0.05f, 0), new Vector3(0.09f, 0.07f, 0.07f), Quaternion.Identity,
-            (_, _) => FurSide, rigid("Spine_3"), 8, 10);
+        AddFur(s.RumpCenter + new Vector3(-s.RumpRadii.X * 0.95f, -0.05f, 0), new Vector3(0.09f, 0.07f, 0.07f), Quaternion.Identity,
+            FurAtlas.Torso, _ => FurAtlas.SideTone, rigid("Spine_3"), 8, 10);
 
-        // head: round, orange on top, cream muzzle and chin
+        // head: round, darker on top, a lighter chin
         var head = BonePos(SceneNames.Head);
         var faceDir = YawPitch(s.FaceYaw, 0f);
-        Color HeadColor(Vector3 n, Vector3 p)
+        float HeadTone(Vector3 n)
         {
             var chin = Vector3.Normalize(faceDir * 0.8f + new Vector3(0, -0.75f, 0));
             float cream = SmoothStep(0.15f, 0.6f, Vector3.Dot(n, chin));
             float top = SmoothStep(0.2f, 0.9f, n.Y);
-            var fur = Color.Lerp(FurSide, FurBack, top * 0.8f);
-            return Color.Lerp(fur, Cream, cream);
+            return FurAtlas.Tone(1f - top * 0.8f, cream);
         }
-        AddEllipsoid(head, s.HeadRadii, Quaternion.Identity, HeadColor, rigid("HeadPivot"), 24, 32);
+        AddFur(head, s.HeadRadii, Quaternion.Identity, FurAtlas.Head, HeadTone, rigid("HeadPivot"), 24, 32);
 
         // cheeks puff out sideways and a little forward, with a pink blush
         foreach (float side in new[] { -1f, 1f })
@@ -118,20 +116,20 @@ public sealed class HamsterMeshBuilder
             var facing = Vector3.Normalize(faceDir * 0.7f + new Vector3(0, 0, -side * 0.0f) + outward * 0.5f);
             var rot = EulerMath.FromToRotation(Vector3.UnitZ, facing);
             var c = basePos + outward * 0.08f;
-            AddEllipsoid(c, new Vector3(0.15f, 0.16f, 0.06f), rot, (_, _) => FurSide, rigid(bone), 12, 14);
+            AddFur(c, new Vector3(0.15f, 0.16f, 0.06f), rot, FurAtlas.Head, _ => FurAtlas.EarTone, rigid(bone), 12, 14);
             AddEllipsoid(c + facing * 0.03f, new Vector3(0.10f, 0.11f, 0.035f), rot, (_, _) => Pink, rigid(bone), 10, 12);
         }
 
         // limbs: chubby upper parts in fur colour, pink paws and feet
         foreach (var side in new[] { "L", "R" })
         {
-            Segment("Hip_" + side, "Knee_" + side, 0.17f, FurSide, 0.2f);
-            Segment("Knee_" + side, "Ankle_" + side, 0.09f, Cream, 0.1f);
+            Segment("Hip_" + side, "Knee_" + side, 0.17f, FurAtlas.SideTone, 0.2f);
+            Segment("Knee_" + side, "Ankle_" + side, 0.09f, FurAtlas.BellyTone, 0.1f);
             Segment("Ankle_" + side, "Toe_" + side, 0.075f, PawPink, 0.55f, "Ankle_" + side);
             // front legs: a plump furry upper leg hanging well past the elbow, so only a short
             // chubby forearm shows above the paw
-            Segment("Shoulder_" + side, "Elbow_" + side, 0.15f, FurSide, 0.9f);
-            Segment("Elbow_" + side, "Wrist_" + side, 0.115f, Color.Lerp(FurSide, Cream, 0.65f), 0.1f);
+            Segment("Shoulder_" + side, "Elbow_" + side, 0.15f, FurAtlas.SideTone, 0.9f);
+            Segment("Elbow_" + side, "Wrist_" + side, 0.115f, FurAtlas.Tone(1f, 0.65f), 0.1f);
             var wrist = BonePos("Wrist_" + side);
             AddEllipsoid(wrist + new Vector3(0.035f, -0.015f, 0), new Vector3(0.105f, 0.07f, 0.095f), Quaternion.Identity,
                 (_, _) => PawPink, rigid("Wrist_" + side), 8, 10);
@@ -140,7 +138,11 @@ public sealed class HamsterMeshBuilder
         return Finish();
     }
 
-    private void Segment(string from, string to, float radius, Color color, float overhang, string? bone = null)
+    /// <summary>A limb piece in fur of one tone (<see cref="FurAtlas"/>).</summary>
+    private void Segment(string from, string to, float radius, float tone, float overhang) =>
+        Segment(from, to, radius, Color.White, overhang, null, tone);
+
+    private void Segment(string from, string to, float radius, Color color, float overhang, string? bone = null, float? furTone = null)
     {
         var a = BonePos(from);
         var b = BonePos(to);
@@ -148,8 +150,28 @@ public sealed class HamsterMeshBuilder
         float len = dir.Length();
         var rot = EulerMath.FromToRotation(Vector3.UnitX, dir);
         int boneIndex = Bone(bone ?? from);
-        AddEllipsoid((a + b) * 0.5f, new Vector3(len * 0.5f + radius * overhang + radius * 0.5f, radius, radius), rot,
-            (_, _) => color, _ => (new Int4(boneIndex, 0, 0, 0), new Vector4(1, 0, 0, 0)), 10, 12);
+        var center = (a + b) * 0.5f;
+        var radii = new Vector3(len * 0.5f + radius * overhang + radius * 0.5f, radius, radius);
+        Func<Vector3, (Int4, Vector4)> weights = _ => (new Int4(boneIndex, 0, 0, 0), new Vector4(1, 0, 0, 0));
+        if (furTone is { } t) AddFur(center, radii, rot, FurAtlas.Limbs, _ => t, weights, 10, 12);
+        else AddEllipsoid(center, radii, rot, (_, _) => color, weights, 10, 12);
+    }
+
+    /// <summary>
+    /// A furry piece: white vertices whose texture coordinates point into the body texture's
+    /// <paramref name="region"/> (x around the piece, y its tone), so a body skin recolours it.
+    /// </summary>
+    private void AddFur(Vector3 center, Vector3 radii, Quaternion rotation, FurAtlas.Region region, Func<Vector3, float> tone,
+        Func<Vector3, (Int4, Vector4)> weights, int rings, int segments)
+    {
+        int start = vertices.Count;
+        AddEllipsoid(center, radii, rotation, (_, _) => Color.White, weights, rings, segments);
+        int stride = segments + 1;
+        for (int i = start; i < vertices.Count; i++)
+        {
+            float around = ((i - start) % stride) / (float)segments;
+            uvs[i] = region.At(around, tone(normals[i]));
+        }
     }
 
     /// <summary>Weights blended over the body bones by inverse distance, so the belly bends with the spine.</summary>
@@ -190,7 +212,8 @@ public sealed class HamsterMeshBuilder
                 var wn = Vector3.Normalize(Vector3.Transform(n, rotation));
                 vertices.Add(p);
                 normals.Add(wn);
-                uvs.Add(new Vector2(u * 4f, v * 2f));
+                // pieces of one colour (eyes, nose, paws) read the white column of every body texture
+                uvs.Add(FurAtlas.Plain);
                 colors.Add(color(wn, p));
                 var (bi, bw) = weights(p);
                 boneIndices.Add(bi);
@@ -256,29 +279,6 @@ public sealed class HamsterMeshBuilder
         return t * t * (3f - 2f * t);
     }
 
-    /// <summary>A soft fur-noise picture: warm white with fine streaks, tiled over the body.</summary>
-    public static Texture FurTexture(int size = 128, int seed = 7)
-    {
-        var tex = new Texture(size, size) { Name = "hamster_fur", Repeat = true, Smooth = true };
-        var rnd = Rng.Seeded(seed);
-        var grid = new float[size, size];
-        for (int yy = 0; yy < size; yy++)
-            for (int xx = 0; xx < size; xx++)
-                grid[xx, yy] = (float)rnd.NextDouble();
-        for (int yy = 0; yy < size; yy++)
-        {
-            for (int xx = 0; xx < size; xx++)
-            {
-                // streaks: average along a short vertical run, plus fine grain
-                float streak = 0;
-                for (int k = 0; k < 6; k++) streak += grid[xx, (yy + k) % size];
-                streak /= 6f;
-                float grain = grid[(xx * 7 + 3) % size, (yy * 5 + 1) % size];
-                float v = 0.86f + 0.10f * streak + 0.04f * grain;
-                tex.SetPixel(xx, yy, new Color(v, v * 0.99f, v * 0.97f));
-            }
-        }
-        tex.Apply();
-        return tex;
-    }
+    /// <summary>The golden fur every hamster starts with, as a body texture (<see cref="FurAtlas"/>).</summary>
+    public static Texture FurTexture() => FurAtlas.Paint("hamster_fur", (_, _, tone) => FurAtlas.Ramp(tone, FurBack, FurSide, Cream));
 }
