@@ -31,12 +31,14 @@ public static class UiArt
     public const string Hand = "ui_hand";
     public const string FocusHole = "ui_focus_hole";
     public const string Stripes = "ui_stripes";
+    public const string Padlock = "ui_lock";
+    public const string Arrow = "ui_arrow";
 
     /// <summary>Every picture name <see cref="Get"/> knows.</summary>
     public static readonly IReadOnlyList<string> Names =
     [
         Circle, Ring, Rounded, Shadow, Coin, Gear, VibroOn, VibroOff, Hanger, Restart, Tick, Close,
-        Star, Gift, Flag, Play, Hand, FocusHole, Stripes,
+        Star, Gift, Flag, Play, Hand, FocusHole, Stripes, Padlock, Arrow,
     ];
 
     private static readonly AssetCache<Texture> made = new(Make);
@@ -85,6 +87,12 @@ public static class UiArt
         Hand => Paint(name, 128, p => Cover(HandShape(p))),
         FocusHole => Paint(name, 256, p => new Color(0.05f, 0.04f, 0.12f, 1f - Cover(Disc(p, 0, 0, 63)).A)),
         Stripes => PaintStripes(name),
+        // a padlock: a shackle arc over a rounded body with a keyhole
+        Padlock => Paint(name, 128, p => Cover(Math.Min(
+            Math.Max(MathF.Abs(Disc(p, 0, -14, 26)) - 8, p.Y + 14 > 0 ? 1e3f : -1e3f),
+            Math.Max(Box(p, 0, 22, 40, 30, 10), -Math.Min(Disc(p, 0, 16, 8), Box(p, 0, 28, 3.5f, 10, 2)))))),
+        // a chevron pointing right
+        Arrow => Paint(name, 128, p => Cover(Stroke(Math.Min(Segment(p, new(-16, -38), new(20, 0)), Segment(p, new(20, 0), new(-16, 38))), 11))),
         _ => null,
     };
 
