@@ -59,6 +59,7 @@ internal sealed partial class TestGame
     public Action<string>? LevelExtras;
 
     private GameHost? host;
+    public GameHost Host => host ?? throw new InvalidOperationException("this fixture has no game host");
 
     /// <summary>
     /// A headless Main scene with the game controller, the catalogue (a tutorial, a five-level

@@ -360,16 +360,18 @@ public sealed partial class SkinSceneManager : Behaviour
 
     // ---- swipes, Esc and leaving ----
 
+    // Esc is read after every Update, so a panel in front (the video) takes it first
+    protected override void LateUpdate()
+    {
+        var input = Input;
+        if (!closing && input.BackWentDown && input.UseBack()) Close();
+    }
+
     protected override void Update()
     {
         var input = Input;
-        if (input.BackWentDown && !closing)
-        {
-            input.UseBack();
-            Close();
-            return;
-        }
-        if (!Ready) return;
+        // a video on screen takes every touch
+        if (!Ready || closing || GameObject.Runtime.FindSystem<Wobble.Engine.Services.LocalAdNetwork>()?.Showing is not null) return;
         if (input.PointerWentDown)
         {
             swipeReady = true;
