@@ -9,10 +9,12 @@ using Wobble.Game.Sandboxes;
 namespace Wobble.Desktop.Verbs;
 
 /// <summary>
-/// `wobble autoplay [--level NAME | --all] [--repeat N] [--data-dir DIR] [--content-dir DIR]`: a
+/// `wobble autoplay [--level NAME | --all] [--repeat N] [--shop] [--data-dir DIR] [--content-dir DIR]`: a
 /// bot plays levels headless from the given store and prints one line per level; exit 1 when one
 /// was not finished within 120 s of game time. With --repeat it plays them N times in one process
 /// and ends with a summary line that holds the managed heap after the first and the last pass.
+/// With --shop it visits the wardrobe after a level whenever the wallet affords a coin unlock,
+/// buys one through its button and prints "shop TAB SKIN PRICE".
 /// </summary>
 public sealed class AutoplayVerb : IVerb
 {
@@ -22,13 +24,14 @@ public sealed class AutoplayVerb : IVerb
 
     public string Name => "autoplay";
     public string Summary => "a bot plays levels headless and prints how each went";
-    public string Usage => "autoplay [--level NAME | --all] [--repeat N] [--data-dir DIR] [--content-dir DIR]";
+    public string Usage => "autoplay [--level NAME | --all] [--repeat N] [--shop] [--data-dir DIR] [--content-dir DIR]";
 
     public void Declare(Command command)
     {
         command.Options.Add(CommandLine.Value("level", "NAME", "play this catalogue level (name or scene), or a sandbox that plays inside Main"));
         command.Options.Add(CommandLine.Flag("all", "play the whole catalogue: the tutorial, then every level"));
         command.Options.Add(CommandLine.Value("repeat", "N", "play it N times in one process and print a summary line (heap after each pass)"));
+        command.Options.Add(CommandLine.Flag("shop", "after each level, buy a random skin in the wardrobe when the wallet affords one"));
     }
 
     public int Run(CommandLine line)
@@ -36,6 +39,7 @@ public sealed class AutoplayVerb : IVerb
         var levelName = line.Get("level");
         bool all = line.Has("all");
         int repeat = line.GetInt("repeat", 0);
+        bool shop = line.Has("shop");
         var dataDir = DataPaths.DataDirectory(line);
         var contentDir = DataPaths.ContentDirectory(line);
         line.RejectUnknown();
@@ -52,10 +56,10 @@ public sealed class AutoplayVerb : IVerb
         host.Runtime.Step(AutoplayBot.Frame);
         if (repeat == 0)
         {
-            var results = Play(host, levelName, all, Console.Out);
+            var results = Play(host, levelName, all, Console.Out, shop);
             return results.All(r => r.Finished) ? 0 : 1;
         }
-        var summary = Repeat(host, levelName, all, repeat, Console.Out);
+        var summary = Repeat(host, levelName, all, repeat, Console.Out, shop);
         Console.Out.WriteLine(summary);
         return summary.Levels == summary.Finished && summary.Exceptions == 0 ? 0 : 1;
     }
@@ -68,7 +72,7 @@ public sealed class AutoplayVerb : IVerb
     }
 
     /// <summary>Plays what was asked <paramref name="passes"/> times back to back, one line per level and one per pass.</summary>
-    public static RepeatSummary Repeat(GameHost host, string? levelName, bool all, int passes, TextWriter output)
+    public static RepeatSummary Repeat(GameHost host, string? levelName, bool all, int passes, TextWriter output, bool shop = false)
     {
         int levels = 0, finished = 0, exceptions = 0;
         double first = 0, last = 0;
@@ -83,7 +87,7 @@ public sealed class AutoplayVerb : IVerb
         {
             for (int pass = 1; pass <= passes; pass++)
             {
-                var results = Play(host, levelName, all, output);
+                var results = Play(host, levelName, all, output, shop);
                 levels += results.Count;
                 finished += results.Count(r => r.Finished);
                 last = HeapMegabytes();
@@ -105,7 +109,7 @@ public sealed class AutoplayVerb : IVerb
     }
 
     /// <summary>Plays what was asked on a host whose Main is open, writing one line per level.</summary>
-    public static List<AutoplayResult> Play(GameHost host, string? levelName, bool all, TextWriter output)
+    public static List<AutoplayResult> Play(GameHost host, string? levelName, bool all, TextWriter output, bool shop = false)
     {
         var bot = new AutoplayBot(host.Runtime);
         var results = new List<AutoplayResult>();
@@ -113,6 +117,7 @@ public sealed class AutoplayVerb : IVerb
         {
             results.Add(bot.PlayCurrent(LimitSeconds));
             output.WriteLine(results[^1]);
+            if (shop && results[^1].Finished && bot.Shop() is { } bought) output.WriteLine(bought);
             return results;
         }
         var levels = AutoplayBot.CatalogueLevels();
@@ -130,6 +135,7 @@ public sealed class AutoplayVerb : IVerb
             if (GameController.instance?.levelData != level) bot.Load(level);
             results.Add(bot.PlayCurrent(LimitSeconds));
             output.WriteLine(results[^1]);
+            if (shop && results[^1].Finished && bot.Shop() is { } bought) output.WriteLine(bought);
         }
         return results;
     }

@@ -14,7 +14,7 @@ namespace Wobble.Game.Autoplay;
 /// made no headway for a while it backs off a step and tries again. Runs on a runtime whose Main
 /// scene is loaded; everything advances in simulated frames.
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     /// <summary>Seconds of one simulated frame.</summary>
     public const float Frame = 1f / 60f;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Wobble.Desktop.Verbs;
 using Wobble.Engine.Content;
+using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
@@ -97,11 +98,40 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         Assert.Equal(1, store.GetInt(StoreKeys.FirstLaunch, 0));
         Assert.Equal(6, store.GetInt("Level", 0));
         foreach (var level in results) Assert.Equal(1, store.GetInt("Level.Passed." + level.Level, 0));
-        var skins = ContentLibrary.Open(ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase");
+        using var rt = new Runtime();
+        var skins = ContentLibrary.Open(ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase", rt);
         Assert.Equal(skins.skinBodies[0].skinId, store.GetString("Skin.Body", ""));
         Assert.Equal(1, store.GetInt("Settings.vibro", 0));
         // the first chapter is done: the next one is current
         Assert.Equal(1, store.GetInt("Level.Progression.Current", 0));
         Assert.Equal(6, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
+    }
+
+    [Fact]
+    public void The_shopping_bot_buys_in_the_wardrobe_after_a_level_and_the_next_hamster_wears_it()
+    {
+        using var output = new StringWriter();
+        using (var host = OpenFresh())
+        {
+            // the first launch is behind us; a wallet the food scene would have filled
+            Prefs.SetInt(StoreKeys.Coins, 400);
+            var results = AutoplayVerb.Play(host, "Level_01", all: false, output, shop: true);
+            Assert.True(results.Single().Finished, output.ToString());
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var shop = Assert.Single(lines, l => l.StartsWith("shop ", StringComparison.Ordinal)).Trim().Split(' ');
+            // the cheaper of the two first prices: a cloth for 100
+            Assert.Equal(["shop", "Cloth"], shop[..2]);
+            Assert.Equal("100", shop[3]);
+            Assert.Equal(300, Prefs.GetInt(StoreKeys.Coins, 0));
+            Assert.Equal(shop[2], Prefs.GetString(StoreKeys.SkinCloth, ""));
+            Assert.Equal(1, Prefs.GetInt(StoreKeys.SkinOwned(shop[2]), 0));
+
+            // back in Main, the next level's hamster wears it
+            var gc = GameController.instance!;
+            Assert.NotNull(gc.Hamster);
+            var cloth = gc.skinDataBase!.skinClothes.First(s => s.skinId == shop[2]);
+            Assert.Same(cloth.actualGameplayPrefab, gc.skinRendDestination!.Material!.GetTexture(HamsterDresser.ClothTextureProperty));
+            Assert.Same(gc.Hamster!.Transform, gc.skinRendDestination.Transform.Parent);
+        }
     }
 }

@@ -83,8 +83,9 @@ public class CatalogueContentTests
         using var rt = new Runtime();
         var library = new ContentLibrary(ShippedContent.Directory());
         var db = library.LoadRecord<SkinDataBase>("SkinDataBase", rt);
-        var body = Assert.Single(db.skinBodies);
+        // the first body is the one the first launch wears
+        var body = db.skinBodies[0];
         Assert.Equal("Skin.Body", body.category);
-        Assert.False(string.IsNullOrEmpty(body.skinId));
+        Assert.Equal("body_default", body.skinId);
     }
 }
