@@ -12,6 +12,9 @@ namespace Wobble.Game.Skins;
 
 public sealed partial class SkinSceneManager
 {
+    /// <summary>Raised as the random run's frame reaches each candidate (the bot and tests watch it).</summary>
+    public event Action<SkinShelfUiCell>? Visited;
+
     /// <summary>
     /// Buys a random coin skin of the current tab: pays the ladder's price, steps the price index,
     /// and runs the frame over the candidates until it rests on the pick, which is then owned and
@@ -98,6 +101,7 @@ public sealed partial class SkinSceneManager
                     frame.OffsetMin = System.Numerics.Vector2.Zero;
                     frame.OffsetMax = System.Numerics.Vector2.Zero;
                 }
+                Visited?.Invoke(cell);
                 yield return new WaitForSeconds(t);
                 if (back is not null && back.IsAlive) back.Color = was;
             }
