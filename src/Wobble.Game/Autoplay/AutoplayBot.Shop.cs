@@ -59,8 +59,6 @@ public sealed partial class AutoplayBot
         return line;
     }
 
-    private void Step() => runtime.Step(Frame);
-
     private void Wait(float seconds)
     {
         for (float t = 0; t < seconds; t += Frame) Step();

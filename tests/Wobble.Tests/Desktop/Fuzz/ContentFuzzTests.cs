@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using CsCheck;
 using Wobble.Desktop;
 using Wobble.Desktop.Verbs;
+using Wobble.Game.Flow;
 using Wobble.Tests.Game.Levels;
 
 namespace Wobble.Tests.Desktop.Fuzz;
@@ -114,7 +115,8 @@ public sealed class ContentFuzzTests : IDisposable
         var main = Closure("scenes/Main.json");
         main.Add("content.json");
         if (main.Contains(file)) return ("Tutorial", main);
-        foreach (var scene in files.Where(f => f.StartsWith("scenes/", StringComparison.Ordinal) && f != "scenes/Main.json"))
+        // the wardrobe is no level: its files are checked by validate alone
+        foreach (var scene in files.Where(f => f.StartsWith("scenes/", StringComparison.Ordinal) && f != "scenes/Main.json" && f != $"scenes/{SceneNames.SkinScene}.json"))
         {
             var used = Closure(scene);
             if (!used.Contains(file)) continue;
