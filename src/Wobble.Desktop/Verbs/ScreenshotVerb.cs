@@ -8,7 +8,7 @@ namespace Wobble.Desktop.Verbs;
 
 /// <summary>
 /// `wobble screenshot --scene NAME --out FILE.png`: steps the scene for a number of simulated
-/// seconds at 60 frames per second in a hidden window, then writes the last frame as a PNG.
+/// seconds at 60 frames per second in a hidden window, drawing a frame every quarter second along the way (the renderer keeps state between frames), then writes the last as a PNG.
 /// </summary>
 public sealed class ScreenshotVerb : IVerb
 {

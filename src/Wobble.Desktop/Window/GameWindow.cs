@@ -123,25 +123,36 @@ public sealed class GameWindow : IDisposable
 
     private static string SizeText((int Width, int Height, System.Numerics.Vector2 Position)? w) => w is { } v ? $"{v.Width}x{v.Height}" : "its size";
 
+    /// <summary>A captured run draws one frame in this many, and its last.</summary>
+    public const int DrawEvery = 15;
+
     /// <summary>
     /// Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> simulated time,
-    /// draws the last into a <paramref name="width"/> × <paramref name="height"/> picture and writes
+    /// draws one in <see cref="DrawEvery"/> and the last (kept) into a <paramref name="width"/> × <paramref name="height"/> picture and writes
     /// it as a PNG to <paramref name="path"/> (absolute; its directory is created).
     /// </summary>
     public unsafe void Capture(Runtime runtime, int frames, float frameSeconds, int width, int height, string path)
     {
         runtime.ScreenWidth = width;
         runtime.ScreenHeight = height;
-        for (int i = 0; i < frames - 1; i++) runtime.Step(frameSeconds);
         var target = Raylib.LoadRenderTexture(width, height);
         try
         {
+            // frames are drawn along the way, not only the last: what the renderer carries from one
+            // frame to the next (skinned vertices, uploaded meshes) must be right in the picture
+            // too. Every fifteenth (a quarter second at 60 fps) does that at a fraction of the cost.
             Exception? failure = null;
-            runtime.Step(frameSeconds, () =>
+            Action render = () =>
             {
                 try { Renderer.RenderFrame(runtime, target, width, height); }
                 catch (Exception e) { failure = e; }
-            });
+            };
+            for (int i = 0; i < frames && failure is null; i++)
+            {
+                bool draw = i == frames - 1 || i % DrawEvery == 0;
+                if (draw) runtime.Step(frameSeconds, render);
+                else runtime.Step(frameSeconds);
+            }
             if (failure is not null) throw new InvalidOperationException($"drawing the frame failed: {failure.Message}", failure);
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
