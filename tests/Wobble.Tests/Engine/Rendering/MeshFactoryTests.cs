@@ -77,18 +77,40 @@ public class MeshFactoryTests
     }
 
     [Fact]
-    public void MergeCarriesTintsAndNamedAssetsAreShared()
+    public void MergeCarriesTintsAndNamedAssetsResolve()
     {
         var merged = Make("merged");
         Assert.Contains(Color.Red, merged.Colors);
         Assert.Contains(Color.Blue, merged.Colors);
         Assert.NotNull(merged.LowDetail);
-        foreach (var n in MeshFactory.Names) Assert.Same(MeshFactory.ByName(n), MeshFactory.ByName(n));
         Assert.Null(MeshFactory.ByName("no such mesh"));
         foreach (var n in TextureFactory.Names) Assert.NotNull(TextureFactory.ByName(n));
         Assert.Null(TextureFactory.ByName("no such texture"));
         // a cloth overlay is see-through between its dots
         var dots = TextureFactory.ByName("cloth_dots")!;
         Assert.True(dots.GetPixel(0, 0).A < 0.1f);
+    }
+
+    // content names a mesh and gives the object the collider of the same shape at its default size:
+    // the drawn shape must fill that collider, centred on the object
+    [Theory]
+    [InlineData("cube", 1f, 1f, 1f)]            // BoxCollider, size 1
+    [InlineData("rounded_box", 1f, 1f, 1f)]
+    [InlineData("sphere", 1f, 1f, 1f)]          // SphereCollider, radius 0.5
+    [InlineData("capsule", 1f, 2f, 1f)]         // CapsuleCollider, radius 0.5, height 2, upright
+    [InlineData("cylinder", 1f, 2f, 1f)]
+    [InlineData("cone", 1f, 1f, 1f, 0.5f)]      // stands on its base at the object's origin
+    [InlineData("torus", 1.4f, 0.4f, 1.4f)]
+    [InlineData("plane", 10f, 0f, 10f)]
+    [InlineData("quad", 1f, 1f, 0f)]
+    public void NamedMeshesHaveTheSizeTheirCollidersExpect(string name, float x, float y, float z, float centreY = 0f)
+    {
+        var mesh = MeshFactory.ByName(name);
+        Assert.NotNull(mesh);
+        Assert.Equal(name, mesh.Name);
+        var (min, max) = mesh.Bounds;
+        var size = max - min;
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), size) < 0.02f, $"{name}: size {size}, expected ({x}, {y}, {z})");
+        Assert.True(Vector3.Distance((min + max) * 0.5f, new Vector3(0, centreY, 0)) < 0.02f, $"{name}: centred at {(min + max) * 0.5f}");
     }
 }

@@ -52,7 +52,10 @@ public class AutoplayTests
         Assert.All(results.Take(3), r => Assert.InRange(r.Seconds, 4.9f, 5.3f));
         Assert.Equal(20f, results[3].Seconds, 1);
         Assert.Equal(1, results[0].Coins);
-        Assert.Equal("Level_01  finished  5.0 s  losses 0  coins 1", results[1].ToString().Replace("5.1", "5.0"));
+        // the report line: name, outcome, seconds to one decimal (a frame or two past 5), losses, coins
+        var line = System.Text.RegularExpressions.Regex.Match(results[1].ToString(), @"^Level_01  finished  (\d+\.\d) s  losses 0  coins 1$");
+        Assert.True(line.Success, $"report line '{results[1]}'");
+        Assert.Equal(5.0, double.Parse(line.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0.15);
         Assert.StartsWith("Level_03  not finished  20.0 s", results[3].ToString());
     }
 }

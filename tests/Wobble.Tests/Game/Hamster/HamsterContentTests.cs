@@ -96,14 +96,25 @@ public class HamsterContentTests
     }
 
     [Fact]
-    public void TheAssetsAreSharedAndUnknownNamesAreNone()
+    public void ContentNamesGiveTheSkinnedBodyAndAVariantShapeGetsABodyOfItsOwn()
     {
-        Assert.Same(HamsterAssets.ResolveMesh("body"), HamsterAssets.ResolveMesh("body"));
+        // "mesh:body" is skinned for exactly the template's bones, so a renderer given it can pose it
+        var body = HamsterAssets.ResolveMesh(HamsterAssets.BodyMeshName)!;
+        Assert.True(body.IsSkinned);
+        Assert.Equal(HamsterTemplate.BoneNames.Length, body.BindPoses.Length);
+        int bones = HamsterTemplate.BoneNames.Length;
+        Assert.All(body.BoneIndices, b => Assert.True(b.X < bones && b.Y < bones && b.Z < bones && b.W < bones, $"bone index {b} past the rig's {bones} bones"));
+        Assert.Same(HamsterAssets.Skin, HamsterAssets.ResolveMaterial(HamsterAssets.SkinMaterialName));
+        // unknown names are none, which the content check reports at the line naming them
         Assert.Null(HamsterAssets.ResolveMesh("tail"));
         Assert.Null(HamsterAssets.ResolveMaterial("fur"));
-        Assert.Same(HamsterAssets.BodyMesh, HamsterAssets.MeshFor(new HamsterShape()));
-        var variant = new HamsterShape { Wrist = new Vector3(0.6f, 0.1f, 0f) };
-        Assert.NotSame(HamsterAssets.BodyMesh, HamsterAssets.MeshFor(variant));
+
+        // the authored proportions draw the shipped body; a wrist moved out draws arms moved with it
+        Assert.Equal(body.Vertices, HamsterAssets.MeshFor(new HamsterShape()).Vertices);
+        var variant = HamsterAssets.MeshFor(new HamsterShape { Wrist = new Vector3(0.6f, 0.1f, 0f) });
+        Assert.Equal(body.VertexCount, variant.VertexCount);
+        float moved = body.Vertices.Zip(variant.Vertices, Vector3.Distance).Max();
+        Assert.InRange(moved, 0.05f, 0.5f);
     }
 
     private static bool Near(Matrix4x4 a, Matrix4x4 b)

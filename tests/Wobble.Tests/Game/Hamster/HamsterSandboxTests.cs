@@ -67,33 +67,34 @@ public class HamsterSandboxTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The tuning bench. With WOBBLE_HAMSTER_TUNE set to variants separated by ';' (each
-    /// "Field=value,Field=x:y:z" over the authored proportions) it prints every trial for each;
-    /// without it, it checks that the authored proportions pass them all.
+    /// The tuning bench: with WOBBLE_HAMSTER_TUNE set to variants separated by ';' (each
+    /// "Field=value,Field=x:y:z" over the authored proportions) it prints every trial for each and
+    /// fails naming the variants that miss one, the stand-up from its back included. The authored
+    /// proportions are held to the same trials by the tests above.
     /// </summary>
-    [Fact]
+    [SkippableFact]
     public void TuningBench()
     {
         var env = Environment.GetEnvironmentVariable("WOBBLE_HAMSTER_TUNE");
-        var specs = string.IsNullOrWhiteSpace(env) ? new[] { "" } : env.Split(';');
-        bool allPass = true;
-        foreach (var spec in specs)
+        Skip.If(string.IsNullOrWhiteSpace(env), "a tuning bench: set WOBBLE_HAMSTER_TUNE=\"Field=value;...\" to run it");
+        var failed = new List<string>();
+        foreach (var spec in env.Split(';'))
         {
             var shape = Variant(spec);
             var walk = Walk(shape);
             var back = Back(shape);
             var climb = Climb(shape);
             var stand = StandUp(shape);
-            // further over than this it needs the full backward roll, which this build does not reach in time
             var standSteep = StandUp(shape, 135f);
             var settle = Settle(shape);
             bool pass = walk.Value >= 5f && walk.Upright && back.Value > 0.5f && back.Upright
-                && climb.Value >= 2f && climb.Upright && stand.Value <= 2.5f && settle.Value <= 0.3f && settle.Upright;
-            allPass &= pass;
+                && climb.Value >= 2f && climb.Upright && stand.Value <= 2.5f && standSteep.Value <= 2.5f
+                && settle.Value <= 0.3f && settle.Upright;
+            if (!pass) failed.Add(spec == "" ? "(authored)" : spec);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"[{(pass ? "PASS" : "fail")}] {(spec == "" ? "(authored)" : spec)}\n  walk {walk.Value:0.00} up={walk.Upright} | back {back.Value:0.00} up={back.Upright} | climb {climb.Value} up={climb.Upright} | stand {stand.Value:0.00}s/{standSteep.Value:0.00}s | settle {settle.Value:0.000} up={settle.Upright}"));
             output.WriteLine($"  walk: {walk.Log}\n  climb: {climb.Log}\n  stand: {stand.Log}\n  stand 135: {standSteep.Log}\n  settle: {settle.Log}");
         }
-        if (string.IsNullOrWhiteSpace(env)) Assert.True(allPass, "the authored hamster fails a trial; see the output");
+        Assert.True(failed.Count == 0, "variants missing a trial (see the output): " + string.Join("; ", failed));
     }
 }
