@@ -82,6 +82,7 @@ public class OutcomeTests
 
     [Theory]
     [InlineData(5, new[] { 0, 1, 1, 2 })] // every second loss
+    [InlineData(2, new[] { 0, 1, 1, 2 })] // from level 2 itself
     [InlineData(1, new[] { 0, 0, 0, 0 })]
     [InlineData(0, new[] { 0, 0, 0, 0 })]
     public void Losses_ask_for_an_interstitial_on_even_counts_from_level_2(int level, int[] requestsAfterEach)
@@ -229,5 +230,24 @@ public class OutcomeTests
         Assert.Equal(1, f.Count("Level_Complete_Time", "Any_Levels"));
         Assert.Equal(1, f.Count("Level_Complete_Time", "Level_01"));
         Assert.Equal(1, f.Count("Level_Complete_Time_With_Restarts", "Any_Levels"));
+    }
+
+    [Fact]
+    public void Every_loss_of_a_level_adds_its_seconds_to_the_stored_fail_duration_and_the_finish_takes_them_all_off()
+    {
+        using var f = TestGame.WithMain(s => s.SetInt("Level", 2)).LoadMain();
+        f.Play();
+        f.Run(1f);
+        f.Gc.LoseGame(2f); // 3.5 s until play is back
+        f.Run(4f);
+        Assert.Equal(3.5f, Prefs.GetFloat(StoreKeys.LevelFailDuration), 1);
+        f.Gc.LoseGame(1f); // 2.5 s
+        f.Run(3f);
+        Assert.Equal(6.0f, Prefs.GetFloat(StoreKeys.LevelFailDuration), 1);
+        f.Run(2f);
+        f.Gc.PreFinishGame();
+        // 10 s since the first touch, 6 of them lost
+        var time = f.AnalyticsLog.Events.Single(e => e.Name == "Level_Complete_Time" && e.Key == "Any_Levels");
+        Assert.InRange(int.Parse(time.Value, System.Globalization.CultureInfo.InvariantCulture), 3, 4);
     }
 }

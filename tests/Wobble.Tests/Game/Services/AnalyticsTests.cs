@@ -55,6 +55,7 @@ public class AnalyticsTests : IDisposable
 
     [Theory]
     [InlineData(23, false)]
+    [InlineData(24, false)] // more than a day, not a day
     [InlineData(25, true)]
     public void ReportIsDueOnlyAfterMoreThanADay(int hoursAgo, bool due)
     {
@@ -190,5 +191,94 @@ public class AnalyticsTests : IDisposable
         {
             Log.Quiet = false;
         }
+    }
+
+    [Fact]
+    public void After_a_new_days_report_every_counter_starts_again_from_one()
+    {
+        Prefs.SetString("Analytic.SessionDate", DateText.Encode(clock.Now.AddDays(-2)));
+        Action[] increments =
+        {
+            analytics.IncrementSessionLevels, analytics.IncrementSessionSkins, analytics.IncrementCoinClothUnlock,
+            analytics.IncrementCoinAccessoryUnlock, analytics.IncrementAllClothUnlock, analytics.IncrementAllAccessoryUnlock,
+        };
+        string[] keys = { "levelsPerDay", "skinsUnlockPerDay", "coinClothUnlockPerDay", "coinAccessoryUnlockPerDay", "allClothUnlockPerDay", "allAccessoryUnlockPerDay" };
+        foreach (var inc in increments) { inc(); inc(); inc(); }
+        analytics.SendSessionAnalyticsValues();
+        Assert.Contains(("Session", "Levels_Per_Any_Day", "3"), client.Events);
+
+        // the new day's first level, skin and unlocks count once, not on top of yesterday's
+        foreach (var inc in increments) inc();
+        Assert.Equal(keys.Select(_ => 1), keys.Select(k => Prefs.GetInt(k, 0)));
+
+        clock.Now = clock.Now.AddDays(2);
+        client.Events.Clear();
+        analytics.SendSessionAnalyticsValues();
+        Assert.Contains(("Session", "Levels_Per_Any_Day", "1"), client.Events);
+        Assert.Contains(("Skins_Unlocked_per_Day", "Day_1", "1"), client.Events);
+    }
+
+    [Fact]
+    public void A_report_covers_every_counter_for_ten_days_levels_for_thirty_and_skips_empty_counts()
+    {
+        void Report(int day)
+        {
+            client.Events.Clear();
+            Prefs.SetString("Analytic.SessionDate", DateText.Encode(clock.Now.AddDays(-2)));
+            Prefs.SetInt("Day", day);
+            foreach (var key in new[] { "levelsPerDay", "skinsUnlockPerDay", "coinClothUnlockPerDay", "coinAccessoryUnlockPerDay", "allClothUnlockPerDay", "allAccessoryUnlockPerDay" })
+                Prefs.SetInt(key, 2);
+            analytics.SendSessionAnalyticsValues();
+        }
+        Report(10);
+        Assert.Equal(new[]
+        {
+            "Session/Levels_Per_Any_Day/2", "Session/Levels_Per_Day_10/2", "Skins_Unlocked_per_Day/Day_10/2",
+            "Coin_Clothes_Unlocked_per_Day/Day_10/2", "All_Clothes_Unlocked_per_Day/Day_10/2",
+            "Coin_Accessories_Unlocked_per_Day/Day_10/2", "All_Accessories_Unlocked_per_Day/Day_10/2",
+        }, client.Events.Select(e => $"{e.Name}/{e.Key}/{e.Value}"));
+        Report(30);
+        Assert.Equal(new[] { "Session/Levels_Per_Any_Day/2", "Session/Levels_Per_Day_30/2" }, client.Events.Select(e => $"{e.Name}/{e.Key}/{e.Value}"));
+
+        // a day with nothing done sends nothing at all
+        client.Events.Clear();
+        clock.Now = clock.Now.AddDays(2);
+        analytics.SendSessionAnalyticsValues();
+        Assert.Empty(client.Events);
+        Assert.Equal(32, Prefs.GetInt("Day", 0));
+    }
+
+    [Theory]
+    [InlineData(300, true)]
+    [InlineData(301, false)] // longer than five minutes: left out of every timing
+    public void Level_times_are_reported_up_to_five_minutes(int seconds, bool sent)
+    {
+        analytics.LevelCompleteTime(seconds);
+        analytics.LevelCompleteTime("Level_03", seconds);
+        analytics.LevelCompleteTimeWithRestart(seconds);
+        analytics.LevelCompleteTimeWithRestart("Level_03", seconds);
+        Assert.Equal(sent ? 4 : 0, client.Events.Count);
+    }
+
+    [Fact]
+    public void An_unreadable_report_date_counts_as_long_ago_and_is_renewed()
+    {
+        Prefs.SetString("Analytic.SessionDate", "not a date");
+        Prefs.SetInt("levelsPerDay", 1);
+        analytics.SendSessionAnalyticsValues();
+        Assert.Contains(("Session", "Levels_Per_Any_Day", "1"), client.Events);
+        Assert.Equal(DateText.Encode(clock.Now), Prefs.GetString("Analytic.SessionDate", ""));
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_service_goes_and_the_first_keeps_counting()
+    {
+        analytics.IncrementSessionLevels();
+        var copy = new GameObject("Analytics").AddComponent<Analytics>();
+        rt.Step(1 / 60f);
+        Assert.False(copy.IsAlive);
+        Assert.Same(analytics, Analytics.instance);
+        Analytics.instance!.IncrementSessionLevels();
+        Assert.Equal(2, Prefs.GetInt("levelsPerDay", 0));
     }
 }
