@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Storage;
 using Wobble.Engine.UI;
+using Wobble.Game.Flow;
 using Wobble.Game.UI;
 
 namespace Wobble.Tests.Game.UI;
@@ -8,12 +9,34 @@ namespace Wobble.Tests.Game.UI;
 public class UIControllerTests
 {
     [Theory]
-    [InlineData(1280, 720, 0.375f)]   // landscape: the 1920-unit height decides
-    [InlineData(720, 1280, 0.6667f)]  // portrait
-    public void JoystickRadiusFollowsTheCanvasScale(int w, int h, float scale)
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)] // portrait
+    public void FullDeflectionComesAtTheDrawnRingAndKeepsItsShareOfTheWindow(int w, int h)
     {
+        float RingRadius(TestGame f, Vector2 at)
+        {
+            f.UI.ResetJoystick(at);
+            return RectTransformUtility.RectToScreenRect(f.UI.rectInputCircle!).Width * 0.5f;
+        }
+
         using var f = TestGame.WithScreens(w, h);
-        Assert.Equal(150f * scale, f.UI.joystickRadius, 2);
+        var start = new Vector2(w * 0.5f, h * 0.6f);
+        float ring = RingRadius(f, start);
+        Assert.True(ring > 10f, $"ring of {ring} px");
+        float value = -1f;
+        f.UI.UpdateJoystick(start + new Vector2(ring * 0.5f, 0f), ref value);
+        Assert.Equal(0.5f, value, 2);
+        f.UI.UpdateJoystick(start + new Vector2(0f, ring * 0.98f), ref value);
+        Assert.Equal(0.98f, value, 2);
+        f.UI.UpdateJoystick(start + new Vector2(0f, ring * 1.5f), ref value);
+        Assert.Equal(1f, value, 3);
+        Assert.Equal(ring, Vector2.Distance(f.UI.rectInputPointer!.Position.AsVector2(), f.UI.rectInputCircle!.Position.AsVector2()), 1);
+
+        // a window of the same shape at another size: the same drag as a share of it, the same deflection
+        using var other = TestGame.WithScreens(w * 3 / 2, h * 3 / 2);
+        Assert.Equal(ring / h, RingRadius(other, start * 1.5f) / (h * 3 / 2), 3);
     }
 
     [Theory]
@@ -204,10 +227,28 @@ public class UIControllerTests
     }
 
     [Fact]
-    public void LocalScoreShowsTheDecimalCount()
+    public void The_level_coin_counter_counts_coins_in_play_and_a_restart_brings_back_the_checkpoints()
     {
-        using var f = TestGame.WithScreens();
-        f.UI.UpdateLocalScore(1234);
-        Assert.Equal("1234", f.UI.txtLocalScore!.Value);
+        using var f = TestGame.Shipped("Level_01");
+        var gc = f.Gc;
+        var counter = UIController.instance!.txtLocalScore!;
+        gc.StartGame();
+        f.Frame1();
+        Assert.True(counter.GameObject.ActiveInHierarchy, "no coin counter in play");
+        Assert.Equal("0", counter.Value);
+
+        gc.AddCoins(1);
+        gc.AddCoins(1);
+        Assert.Equal("2", counter.Value);
+        gc.CheckPoint.Set(Vector3.Zero, 1); // the two are kept here, at the start (no coins there)
+        gc.AddCoins(3);
+        Assert.Equal("5", counter.Value);
+
+        gc.Restart();
+        f.Run(4f);
+        gc.StartGame();
+        f.Frame1();
+        Assert.True(counter.GameObject.ActiveInHierarchy);
+        Assert.Equal("2", counter.Value);
     }
 }
