@@ -36,6 +36,8 @@ public class DressingTests
         {
             var skin = f.Gc.skinRendDestination!;
             Assert.Same(h.Transform, skin.Transform.Parent);
+            // the shared skin follows this hamster's own bones, not the stand-ins or an earlier hamster's
+            Assert.All(skin.Bones, b => Assert.True(b is not null && b.IsChildOf(h.Transform), $"bone {b?.GameObject.Name} is not {h.GameObject.Name}'s"));
             Assert.Equal("gold", skin.SharedMaterial!.Name.Replace(" (Instance)", "", StringComparison.Ordinal));
             Assert.Same(dots, skin.SharedMaterial.GetTexture(HamsterDresser.ClothTextureProperty));
             // the record's own material is never painted

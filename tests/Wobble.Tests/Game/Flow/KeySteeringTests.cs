@@ -75,6 +75,7 @@ public class KeySteeringTests
         var gc = f.Gc;
         Assert.False(gc.Enabled);
         float startX = gc.Hamster!.GetHeadPosition().X;
+        float startFill = gc.progressBarUI!.imgFillMask!.FillAmount;
 
         f.HoldKey(InputKeys.D);
         f.Run(2f);
@@ -87,7 +88,7 @@ public class KeySteeringTests
         Assert.True(ring.Enabled, "no joystick while keys steer");
         Assert.Equal(UIController.KeyJoystickAnchor, ui.rectInputCircle.AnchoredPosition);
         Assert.True(ui.rectInputPointer!.AnchoredPosition.X > UIController.KeyJoystickAnchor.X + 100f);
-        Assert.True(gc.progressBarUI!.imgFillMask!.FillAmount > 0f, "the progress bar did not follow the walk");
+        Assert.True(gc.progressBarUI.imgFillMask.FillAmount > startFill + 0.01f, $"the progress bar did not follow the walk ({startFill} to {gc.progressBarUI.imgFillMask.FillAmount})");
 
         f.ReleaseKey(InputKeys.D);
         f.Run(1f);
