@@ -82,11 +82,11 @@ public class SkinningTests
     {
         using var rt = new Runtime();
         var (rend, _) = Rig(rt, new Vector4(1, 0, 0, 0), new Int4(0, 0, 0, 0), normals: new[] { Vector3.UnitX * 3f });
-        rend.Bones[0]!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        rend.Bones[0]!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         var p = new Vector3[2];
         var n = new Vector3[2];
         rend.BakeWorld(p, n);
-        Near(Vector3.UnitY, n[0]); // turned a quarter about z, and of unit length
+        Near(-Vector3.UnitZ, n[0]); // turned a quarter about y, and of unit length
         Near(Vector3.UnitY, n[1]); // the mesh has no normal for it
         var (flat, _) = Rig(rt, new Vector4(1, 0, 0, 0), new Int4(0, 0, 0, 0), normals: new[] { Vector3.Zero, Vector3.Zero });
         flat.BakeWorld(p, n);
@@ -103,5 +103,21 @@ public class SkinningTests
         rend.Bones = null!;
         Assert.Empty(rend.Bones);
         Assert.False(rend.CanSkin);
+    }
+
+    [Fact]
+    public void A_mesh_without_weights_is_drawn_rigid_at_the_renderer()
+    {
+        using var rt = new Runtime();
+        var (rend, root) = Rig(rt, new Vector4(1, 0, 0, 0), new Int4(1, 0, 0, 0), normals: new[] { Vector3.UnitX * 2f });
+        rend.SharedMesh!.BoneWeights = Array.Empty<Vector4>();
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var p = new Vector3[2];
+        var n = new Vector3[2];
+        rend.BakeWorld(p, n);
+        Near(new Vector3(0, 0, 100), p[0]);
+        Near(new Vector3(0, 0, 99), p[1]);   // (1, 0, 0) turned a quarter about y
+        Near(-Vector3.UnitZ, n[0]);
+        Near(Vector3.UnitY, n[1]);           // no normal for it
     }
 }
