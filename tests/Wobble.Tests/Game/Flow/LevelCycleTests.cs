@@ -41,7 +41,7 @@ public class LevelCycleTests
         using var f = TestGame.WithMain(s => s.SetInt("Level", 3)).LoadMain();
         f.Play();
         f.Gc.LoseGame(2f);
-        f.Run(3f); // respawned: a copy of the hamster in the temp container, the shared skin on it
+        f.Run(4f); // respawned, and play is back: a copy of the hamster in the temp container, the shared skin on it
         var respawned = f.Hamster;
         Assert.Same(f.Temp.Transform, respawned.Transform.Parent);
         f.Gc.LoseGame(2f);
