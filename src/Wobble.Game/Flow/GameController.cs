@@ -332,7 +332,8 @@ public sealed partial class GameController : Behaviour
             progressUI.Show();
         }
         yield return new WaitForSeconds(0.6f);
-        UI?.StartJoystickTutor();
+        // a player who already started has the ring under the finger: no demonstration moves it away
+        if (!Enabled) UI?.StartJoystickTutor();
     }
 
     /// <summary>Empties the temporary container and unloads the level; the unloaded handler loads the next one.</summary>
