@@ -52,7 +52,7 @@ public class AutoplayTests
         Assert.All(results.Take(3), r => Assert.InRange(r.Seconds, 4.9f, 5.3f));
         Assert.Equal(20f, results[3].Seconds, 1);
         Assert.Equal(1, results[0].Coins);
-        Assert.Equal("Level_01  finished  5.0 s  losses 0  coins 1", results[1].ToString().Replace("5.1", "5.0"));
+        Assert.Equal("Level_01  finished  5.0 s  losses 0  coins 1  paid 0", results[1].ToString().Replace("5.1", "5.0"));
         Assert.StartsWith("Level_03  not finished  20.0 s", results[3].ToString());
     }
 }
