@@ -74,6 +74,9 @@ public sealed class Rescue_Scene : Behaviour
         RWRescue_Clicked = false;
         if (hamsterRescue is null) return;
         hamsterRescue.GameObject.SetActive(true);
+        // it waits undriven: driven, it leans into the bars for the whole level, which the solver
+        // cannot hold for long; the rescue switches it on to walk out
+        hamsterRescue.Enabled = false;
         bodyOffered = Gc?.GetSkinProgressionBody(0);
         var material = bodyOffered?.actualGameplayPrefab as Material;
         var own = hamsterRescue.GetSkinRend();
