@@ -102,6 +102,37 @@ internal sealed partial class TestGame
         return g;
     }
 
+    /// <summary>
+    /// The shipped Main on a fresh store that <paramref name="seed"/> fills first (the first
+    /// launch is marked done), playing the level the store is at, as in play: inside its chapter.
+    /// With <paramref name="checkpoint"/> the level starts at that root object. Past the opening (3 s).
+    /// </summary>
+    public static TestGame ShippedFrom(Action<IPreferences> seed, string? checkpoint = null)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "wobble-played-" + Guid.NewGuid().ToString("N"));
+        GameHost? host = null;
+        var g = new TestGame(new LogCapture(quiet: false), () =>
+        {
+            host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+            return host.Runtime;
+        }, useStore: false);
+        g.host = host;
+        g.cleanups.Add(() =>
+        {
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (DirectoryNotFoundException) { }
+        });
+        Prefs.SetInt(StoreKeys.FirstLaunch, 1);
+        seed(Prefs.Current);
+        host!.OpenMain();
+        GameController.instance!.checkpointDebug = checkpoint;
+        g.Run(3f);
+        return g;
+    }
+
+    /// <summary>The game's own ad network: the desktop's videos, stepped with the frames.</summary>
+    public LocalAdNetwork Ads => Rt.FindSystem<LocalAdNetwork>() ?? throw new InvalidOperationException("no ad network in this runtime");
+
     private void SetUpMain()
     {
         Analytics.Services = new Analytics.ServiceSet { AnalyticsClient = AnalyticsLog };

@@ -9,12 +9,14 @@ using Wobble.Game.Sandboxes;
 namespace Wobble.Desktop.Verbs;
 
 /// <summary>
-/// `wobble autoplay [--level NAME | --all] [--repeat N] [--shop] [--data-dir DIR] [--content-dir DIR]`: a
+/// `wobble autoplay [--level NAME | --all] [--repeat N] [--shop] [--videos watch|skip] [--data-dir DIR] [--content-dir DIR]`: a
 /// bot plays levels headless from the given store and prints one line per level; exit 1 when one
 /// was not finished within 120 s of game time. With --repeat it plays them N times in one process
 /// and ends with a summary line that holds the managed heap after the first and the last pass.
 /// With --shop it visits the wardrobe after a level whenever the wallet affords a coin unlock,
-/// buys one through its button and prints "shop TAB SKIN PRICE".
+/// buys one through its button and prints "shop TAB SKIN PRICE". Endings are played too: with
+/// --videos watch (the default) every rewarded-video offer is taken and sat out, with skip passed;
+/// each line adds the coins the ending paid into the wallet.
 /// </summary>
 public sealed class AutoplayVerb : IVerb
 {
@@ -24,7 +26,7 @@ public sealed class AutoplayVerb : IVerb
 
     public string Name => "autoplay";
     public string Summary => "a bot plays levels headless and prints how each went";
-    public string Usage => "autoplay [--level NAME | --all] [--repeat N] [--shop] [--data-dir DIR] [--content-dir DIR]";
+    public string Usage => "autoplay [--level NAME | --all] [--repeat N] [--shop] [--videos watch|skip] [--data-dir DIR] [--content-dir DIR]";
 
     public void Declare(Command command)
     {
@@ -32,6 +34,7 @@ public sealed class AutoplayVerb : IVerb
         command.Options.Add(CommandLine.Flag("all", "play the whole catalogue: the tutorial, then every level"));
         command.Options.Add(CommandLine.Value("repeat", "N", "play it N times in one process and print a summary line (heap after each pass)"));
         command.Options.Add(CommandLine.Flag("shop", "after each level, buy a random skin in the wardrobe when the wallet affords one"));
+        command.Options.Add(CommandLine.Value("videos", "watch|skip", "take every rewarded-video offer of the endings and sit it out (watch, the default) or pass it (skip)"));
     }
 
     public int Run(CommandLine line)
@@ -40,12 +43,15 @@ public sealed class AutoplayVerb : IVerb
         bool all = line.Has("all");
         int repeat = line.GetInt("repeat", 0);
         bool shop = line.Has("shop");
+        var videos = line.Get("videos") ?? "watch";
         var dataDir = DataPaths.DataDirectory(line);
         var contentDir = DataPaths.ContentDirectory(line);
         line.RejectUnknown();
         if (all && levelName is not null) throw new UsageException("give either --level NAME or --all, not both");
         if (levelName is { Length: 0 }) throw new UsageException("--level needs a level name, such as Level_01");
         if (line.Get("repeat") is not null && (repeat < 1 || repeat > MaxRepeat)) throw new UsageException($"--repeat must be between 1 and {MaxRepeat}");
+        if (videos is not ("watch" or "skip")) throw new UsageException($"--videos takes watch or skip, not '{videos}'");
+        bool watch = videos == "watch";
 
         // the report is the output; the log goes to wobble.log
         Log.Quiet = true;
@@ -56,10 +62,11 @@ public sealed class AutoplayVerb : IVerb
         host.Runtime.Step(AutoplayBot.Frame);
         if (repeat == 0)
         {
-            var results = Play(host, levelName, all, Console.Out, shop);
+            var results = Play(host, levelName, all, Console.Out, shop, watch);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paid {results.Sum(r => r.Paid)}  wallet {GameController.instance?.Coins ?? 0}"));
             return results.All(r => r.Finished) ? 0 : 1;
         }
-        var summary = Repeat(host, levelName, all, repeat, Console.Out, shop);
+        var summary = Repeat(host, levelName, all, repeat, Console.Out, shop, watch);
         Console.Out.WriteLine(summary);
         return summary.Levels == summary.Finished && summary.Exceptions == 0 ? 0 : 1;
     }
@@ -72,7 +79,7 @@ public sealed class AutoplayVerb : IVerb
     }
 
     /// <summary>Plays what was asked <paramref name="passes"/> times back to back, one line per level and one per pass.</summary>
-    public static RepeatSummary Repeat(GameHost host, string? levelName, bool all, int passes, TextWriter output, bool shop = false)
+    public static RepeatSummary Repeat(GameHost host, string? levelName, bool all, int passes, TextWriter output, bool shop = false, bool watchVideos = true)
     {
         int levels = 0, finished = 0, exceptions = 0;
         double first = 0, last = 0;
@@ -87,7 +94,7 @@ public sealed class AutoplayVerb : IVerb
         {
             for (int pass = 1; pass <= passes; pass++)
             {
-                var results = Play(host, levelName, all, output, shop);
+                var results = Play(host, levelName, all, output, shop, watchVideos);
                 levels += results.Count;
                 finished += results.Count(r => r.Finished);
                 last = HeapMegabytes();
@@ -109,9 +116,9 @@ public sealed class AutoplayVerb : IVerb
     }
 
     /// <summary>Plays what was asked on a host whose Main is open, writing one line per level.</summary>
-    public static List<AutoplayResult> Play(GameHost host, string? levelName, bool all, TextWriter output, bool shop = false)
+    public static List<AutoplayResult> Play(GameHost host, string? levelName, bool all, TextWriter output, bool shop = false, bool watchVideos = true)
     {
-        var bot = new AutoplayBot(host.Runtime);
+        var bot = new AutoplayBot(host.Runtime) { WatchVideos = watchVideos };
         var results = new List<AutoplayResult>();
         if (!all && levelName is null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
+using Wobble.Game.BonusScenes;
 using Wobble.Game.Flow;
 using Wobble.Game.Progression;
 
@@ -33,13 +34,18 @@ public sealed partial class AutoplayBot
     private readonly Runtime runtime;
     private readonly HashSet<IAutoplayGate> committed = new();
     private readonly ScriptedInput input = new();
+    private readonly EndingPlayer ending;
     private Vector2 anchor;
 
     public AutoplayBot(Runtime runtime)
     {
         this.runtime = runtime;
         runtime.GetSystem<InputSystem>().Source = input;
+        ending = new EndingPlayer(runtime, input);
     }
+
+    /// <summary>Take every rewarded-video offer of the endings (true, the default) or pass it.</summary>
+    public bool WatchVideos { get => ending.WatchVideos; set => ending.WatchVideos = value; }
 
     /// <summary>
     /// Runs one frame of <see cref="Frame"/> seconds; by default a headless
@@ -83,6 +89,8 @@ public sealed partial class AutoplayBot
         for (float t = 0; t < OpeningSeconds; t += Frame) Step();
 
         int startLevel = gc.Level;
+        int paidBefore = Food_Scene.CoinsPaidTotal;
+        ending.BeginLevel();
         anchor = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.6f);
         input.Press(anchor);
         Step();
@@ -101,9 +109,13 @@ public sealed partial class AutoplayBot
             bool onGround = hamster is null || hamster.legOnGround || hamster.armOnGround;
             fallen = onGround ? 0f : fallen + Frame;
 
-            if (!gc.Enabled)
+            if (gc.Ending)
             {
-                input.Release(); // a loss or the bonus scene: nothing to steer
+                ending.Step(Frame); // the level's end is reached: its scene's buttons
+            }
+            else if (!gc.Enabled)
+            {
+                input.Release(); // a loss: nothing to steer
             }
             else if (fallen > FallenSeconds)
             {
@@ -150,13 +162,13 @@ public sealed partial class AutoplayBot
                 input.Release();
                 // let the finish unload the level and wire the next
                 for (int i = 0; i < 30; i++) Step();
-                return new AutoplayResult(level.Name, true, played, losses, coins);
+                return new AutoplayResult(level.Name, true, played, losses, coins) { Paid = Food_Scene.CoinsPaidTotal - paidBefore };
             }
         }
         input.Release();
         Step();
         float reached = gc.Hamster?.GetHeadTrans()?.Position.X ?? float.NaN;
-        return new AutoplayResult(level.Name, false, played, losses, coins, reached);
+        return new AutoplayResult(level.Name, false, played, losses, coins, reached) { Paid = Food_Scene.CoinsPaidTotal - paidBefore };
     }
 
     /// <summary>Holds the pointer and drags it towards <paramref name="sense"/> (+1 forward along x), a little upwards.</summary>

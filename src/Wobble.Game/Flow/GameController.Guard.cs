@@ -63,7 +63,8 @@ public sealed partial class GameController
     /// <summary>Loses an attempt the level cannot end by itself, as a death zone would, back at the last checkpoint.</summary>
     private bool GuardHamster()
     {
-        if (Hamster is not { } h || !h.GameObject.ActiveInHierarchy || OutOfPlay(h) is not { } why) return false;
+        // once the end is reached the ending holds the hamster (frozen, or walked by a scene)
+        if (Ending || Hamster is not { } h || !h.GameObject.ActiveInHierarchy || OutOfPlay(h) is not { } why) return false;
         Log.Info($"hamster lost in '{levelData?.sceneName}': {why}; it comes back at the last checkpoint");
         obstacleToRestore = new CheckpointReturn(CheckPoint.position);
         LoseGame(1f);

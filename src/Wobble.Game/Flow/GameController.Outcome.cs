@@ -20,9 +20,13 @@ public sealed partial class GameController
         UI?.UpdateLocalScore(CoinsLocal);
     }
 
+    /// <summary>From the level's end being reached until the next level is wired: the ending plays and the hamster can no longer be lost.</summary>
+    public bool Ending { get; private set; }
+
     /// <summary>The level's goal was reached: report the timings before the bonus scene runs.</summary>
     public void PreFinishGame()
     {
+        Ending = true;
         restartBtn?.SetActive(false);
         int t = (int)(Now - levelStartTime - Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + Prefs.GetFloat(StoreKeys.LevelPlayDuration, 0f));
         Prefs.DeleteKey(StoreKeys.LevelFailDuration);
@@ -96,6 +100,13 @@ public sealed partial class GameController
     /// <param name="delay">Seconds from the loss to the view closing; level elements pass 2, the closing cage 1.</param>
     public void LoseGame(float delay = 2f)
     {
+        if (Ending)
+        {
+            // the goal is reached: the ending has taken control, and a respawn would hand it back mid-scene
+            Log.Info("loss ignored: the level's end was already reached");
+            obstacleToRestore = null;
+            return;
+        }
         // a second loss of the same life (a death zone declaring while the fall guard, or another
         // element, has already lost it) adds its element to be put back but starts no second sequence,
         // which would count two losses and respawn the second time at the origin

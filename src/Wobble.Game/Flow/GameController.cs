@@ -52,7 +52,7 @@ public sealed partial class GameController : Behaviour
     public SkinnedMeshRenderer? skinRendDestination;
     public GameObject? hamsterPrefab;
     public SkinDataBase? skinDataBase;
-    public Behaviour? progressionAccessoryUnlocker;
+    public ProgressionSkinUnlocker? progressionAccessoryUnlocker;
     public LevelData? levelDataDebug;
 
     // ---- run-time state ----
@@ -225,6 +225,7 @@ public sealed partial class GameController : Behaviour
     private void WireLevel(Scene scene)
     {
         timerLevelBar = 0f;
+        Ending = false;
         CoinsLocal = Prefs.GetInt(StoreKeys.CoinsLocal, 0);
 
         // wardrobe badge: the next coin unlock of the Cloth or the Accessory tab is affordable

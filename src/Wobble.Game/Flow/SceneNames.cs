@@ -31,6 +31,20 @@ public static class SceneNames
     /// <summary>The level's scenery, hidden by the frame-rate guard.</summary>
     public const string Enviro = "Enviro";
 
+    /// <summary>The plain finish arch: its template's name, and its object's.</summary>
+    public const string FinishArch = "Finish";
+
+    // ---- the main canvas ----
+
+    /// <summary>The main canvas's child holding the endings' screens: food first, rescue second, then the reward reveal and the front view.</summary>
+    public const string FinishScreens = "Finish";
+
+    /// <summary>The food screen's hint at the next obstacle, shown after a gift is claimed.</summary>
+    public const string NextPart = "NextPart";
+
+    /// <summary>The picture inside <see cref="NextPart"/>.</summary>
+    public const string NextPartIcon = "Icon";
+
     // ---- children of a hamster ----
 
     /// <summary>The head body; the camera follows it.</summary>

@@ -81,7 +81,7 @@ public static class StoreKeys
     /// <summary>int, 0; "Skin.SkipCount." + skin id, +1 by the reward reveal when the offer is passed.</summary>
     public const string SkinSkipCountPrefix = "Skin.SkipCount.";
 
-    /// <summary>string array, empty; skin ids not yet seen, appended by <see cref="GameController.AddSkinToUIUnlockList_Notify"/>.</summary>
+    /// <summary>string array, empty; skin ids not yet seen, appended by <see cref="GameController.AddSkinToUIUnlockList_Notify(string)"/>.</summary>
     public const string SkinNewUnlocks = "Skin.NewUnlocks";
 
     /// <summary>int, 0; the random unlocker's count (the stored spelling is kept), written by the random unlocker.</summary>

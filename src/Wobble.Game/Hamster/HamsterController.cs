@@ -139,8 +139,10 @@ public sealed class HamsterController : Behaviour, IControlable
                 moveDir = new Vector3(direction * 0.3f, y * (1.5f - hit.Distance) * 3f, 0f);
         }
 
-        // a fallen or airborne hamster is not driven
+        // a fallen or airborne hamster is not driven, nor a frozen one: a kinematic body given a
+        // velocity glides on with it, through walls, dragging the rest of the ragdoll after it
         if (!legOnGround && !armOnGround) return;
+        if (rBodyMover.IsKinematic) return;
 
         // added and clamped at once, so the driven body never leaves this frame faster than maxSpeed
         var v = rBodyMover.Velocity + moveDir;
@@ -279,7 +281,10 @@ public sealed class HamsterController : Behaviour, IControlable
     /// <summary>Makes the body receiving the drive kinematic, or dynamic again.</summary>
     public void Freeze(bool b)
     {
-        if (rBodyMover is not null) rBodyMover.IsKinematic = b;
+        if (rBodyMover is null) return;
+        if (b) rBodyMover.Velocity = Vector3.Zero;
+        rBodyMover.IsKinematic = b;
+        if (b) rBodyMover.Velocity = Vector3.Zero;
     }
 
     /// <summary>Lets all six bodies move and turn freely in 3D.</summary>

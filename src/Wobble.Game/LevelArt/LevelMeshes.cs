@@ -3,6 +3,7 @@ using System.Numerics;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
+using Wobble.Game.BonusScenes;
 using Wobble.Game.LevelElements.Basics;
 using Wobble.Game.LevelElements.Coins;
 using Wobble.Game.LevelElements.Hazards;
@@ -48,7 +49,7 @@ public static class LevelMeshes
         // level elements
         ["coin"] = CoinMesh.Build,
         ["checkpoint_flag"] = CheckpointFlagMesh.Build,
-    }, HazardMeshes.All, PusherMeshes.All);
+    }, HazardMeshes.All, PusherMeshes.All, BonusMeshes.All);
 
     /// <summary>Adds each element family's own table of meshes to the shared names.</summary>
     private static Dictionary<string, Func<Mesh>> WithFamilies(Dictionary<string, Func<Mesh>> named, params IReadOnlyDictionary<string, Func<Mesh>>[] families)

@@ -46,7 +46,7 @@ public sealed class SandboxCourse
         Place("Level_Text", Vector3.Zero);
         Place(SceneNames.Enviro, Vector3.Zero);
         Place("Wall", new Vector3(-3.6f, 0, 0)).Name = "Start Wall";
-        Place("Finish", new Vector3(finishX, finishY, 0));
+        Place(SceneNames.FinishArch, new Vector3(finishX, finishY, 0));
         Place("Wall", new Vector3(finishX + 1.9f, finishY, 0)).Name = "End Wall";
     }
 

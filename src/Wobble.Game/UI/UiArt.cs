@@ -33,12 +33,13 @@ public static class UiArt
     public const string Stripes = "ui_stripes";
     public const string Padlock = "ui_lock";
     public const string Arrow = "ui_arrow";
+    public const string Flare = "ui_flare";
 
     /// <summary>Every picture name <see cref="Get"/> knows.</summary>
     public static readonly IReadOnlyList<string> Names =
     [
         Circle, Ring, Rounded, Shadow, Coin, Gear, VibroOn, VibroOff, Hanger, Restart, Tick, Close,
-        Star, Gift, Flag, Play, Hand, FocusHole, Stripes, Padlock, Arrow,
+        Star, Gift, Flag, Play, Hand, FocusHole, Stripes, Padlock, Arrow, Flare,
     ];
 
     private static readonly AssetCache<Texture> made = new(Make);
@@ -93,6 +94,7 @@ public static class UiArt
             Math.Max(Box(p, 0, 22, 40, 30, 10), -Math.Min(Disc(p, 0, 16, 8), Box(p, 0, 28, 3.5f, 10, 2)))))),
         // a chevron pointing right
         Arrow => Paint(name, 128, p => Cover(Stroke(Math.Min(Segment(p, new(-16, -38), new(20, 0)), Segment(p, new(20, 0), new(-16, 38))), 11))),
+        Flare => Paint(name, 256, FlarePixel),
         _ => null,
     };
 
@@ -124,6 +126,18 @@ public static class UiArt
             }
         tex.Apply();
         return tex;
+    }
+
+    // twelve soft rays over a round glow, fading out towards the rim
+    private static Color FlarePixel(Vector2 p)
+    {
+        float r = p.Length() / 64f;
+        if (r >= 1f) return White(0f);
+        float angle = MathF.Atan2(p.Y, p.X);
+        float rays = MathF.Pow(MathF.Abs(MathF.Cos(angle * 6f)), 6f);
+        float fade = (1f - r) * (1f - r);
+        float glow = MathF.Exp(-r * r * 9f);
+        return White(Math.Clamp(glow * 0.9f + rays * fade * 0.8f, 0f, 1f));
     }
 
     private static Color White(float a) => new(1, 1, 1, Math.Clamp(a, 0f, 1f));

@@ -13,5 +13,5 @@ public sealed class GameControllerLink : Behaviour
     public void PreFinishGame() => GameController.instance?.PreFinishGame();
 
     /// <summary>Finishes the level and closes the view on this object.</summary>
-    public void FinishGame() => GameController.instance?.FinishGame(Transform, "Finish");
+    public void FinishGame() => GameController.instance?.FinishGame(Transform, "Arch");
 }

@@ -90,21 +90,25 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         using (var host = OpenFresh())
             results = AutoplayVerb.Play(host, null, all: true, output);
 
-        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05" }, results.Select(r => r.Level));
+        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_12" }, results.Select(r => r.Level));
         Assert.True(results.All(r => r.Finished), output.ToString());
+        // the food scenes paid what their lines say, and nothing else paid
+        Assert.True(results.Sum(r => r.Paid) > 0, output.ToString());
 
         // what a later run reads from disk
         using var store = new SqlitePreferences(dataDir);
         Assert.Equal(1, store.GetInt(StoreKeys.FirstLaunch, 0));
-        Assert.Equal(6, store.GetInt("Level", 0));
+        Assert.Equal(7, store.GetInt("Level", 0));
+        Assert.Equal(results.Sum(r => r.Paid), store.GetInt("Coins", 0));
         foreach (var level in results) Assert.Equal(1, store.GetInt("Level.Passed." + level.Level, 0));
-        using var rt = new Runtime();
+        using var rt = new Wobble.Engine.Core.Runtime();
         var skins = ContentLibrary.Open(ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase", rt);
-        Assert.Equal(skins.skinBodies[0].skinId, store.GetString("Skin.Body", ""));
+        // the rescue ending the first chapter was helped (the bot watches): its body is worn
+        Assert.Equal(skins.skinProgressionBodies[0].skinId, store.GetString("Skin.Body", ""));
         Assert.Equal(1, store.GetInt("Settings.vibro", 0));
         // the first chapter is done: the next one is current
         Assert.Equal(1, store.GetInt("Level.Progression.Current", 0));
-        Assert.Equal(6, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
+        Assert.Equal(7, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
     }
 
     [Fact]
@@ -122,7 +126,8 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
             // the cheaper of the two first prices: a cloth for 100
             Assert.Equal(["shop", "Cloth"], shop[..2]);
             Assert.Equal("100", shop[3]);
-            Assert.Equal(300, Prefs.GetInt(StoreKeys.Coins, 0));
+            // the level's food scene paid in first
+            Assert.Equal(400 + results.Single().Paid - 100, Prefs.GetInt(StoreKeys.Coins, 0));
             Assert.Equal(shop[2], Prefs.GetString(StoreKeys.SkinCloth, ""));
             Assert.Equal(1, Prefs.GetInt(StoreKeys.SkinOwned(shop[2]), 0));
 

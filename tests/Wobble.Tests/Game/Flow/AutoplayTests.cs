@@ -52,8 +52,8 @@ public class AutoplayTests
         Assert.All(results.Take(3), r => Assert.InRange(r.Seconds, 4.9f, 5.3f));
         Assert.Equal(20f, results[3].Seconds, 1);
         Assert.Equal(1, results[0].Coins);
-        // the report line: name, outcome, seconds to one decimal (a frame or two past 5), losses, coins
-        var line = System.Text.RegularExpressions.Regex.Match(results[1].ToString(), @"^Level_01  finished  (\d+\.\d) s  losses 0  coins 1$");
+        // the report line: name, outcome, seconds to one decimal (a frame or two past 5), losses, coins, paid
+        var line = System.Text.RegularExpressions.Regex.Match(results[1].ToString(), @"^Level_01  finished  (\d+\.\d) s  losses 0  coins 1  paid 0$");
         Assert.True(line.Success, $"report line '{results[1]}'");
         Assert.Equal(5.0, double.Parse(line.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0.15);
         Assert.StartsWith("Level_03  not finished  20.0 s", results[3].ToString());

@@ -87,5 +87,8 @@ public class CatalogueContentTests
         var body = db.skinBodies[0];
         Assert.Equal("Skin.Body", body.category);
         Assert.Equal("body_default", body.skinId);
+        // what play hands out is listed by kind too, since dressing only looks there
+        Assert.All(db.skinProgressionBodies, b => Assert.Contains(b, db.skinBodies));
+        Assert.All(db.skinProgressionAccessories, a => Assert.Contains(a, db.skinHats.Concat(db.skinGlasses).Concat(db.skinFaces).Concat(db.skinStuffs)));
     }
 }

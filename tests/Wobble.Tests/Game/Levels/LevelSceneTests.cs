@@ -12,7 +12,7 @@ namespace Wobble.Tests.Game.Levels;
 /// <summary>Every shipped level scene carries what the game controller wires when it loads one.</summary>
 public class LevelSceneTests
 {
-    public static TheoryData<string> Levels() => new() { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05" };
+    public static TheoryData<string> Levels() => new() { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_12" };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -32,10 +32,16 @@ public class LevelSceneTests
         Assert.NotNull(roots.First(r => r.Name == "Enviro").GetComponentInChildren<Light>());
 
         // the path runs from the start to the finish, so the progress bar fills along the course
-        var finish = Assert.Single(rt.Scenes.FindAll<TriggerZone>());
+        // one way to end it: a plain finish (the tutorial) or the zone of its bonus scene
+        string[] endings = ["FinishGame", "OnFinishZoneEnter", "StartHoloProcess", "StartRescueProcess"];
+        var finish = Assert.Single(rt.Scenes.FindAll<TriggerZone>(), z => z.OnTrigEnter.Calls.Any(c => endings.Contains(c.Method)));
         Assert.Equal("Player", finish.tag);
-        Assert.NotNull(finish.GetComponent<GameControllerLink>());
-        Assert.Equal(new[] { "PreFinishGame", "FinishGame" }, finish.OnTrigEnter.Calls.Select(c => c.Method));
+        if (scene == "Tutorial")
+        {
+            Assert.NotNull(finish.GetComponent<GameControllerLink>());
+            Assert.Equal(new[] { "PreFinishGame", "FinishGame" }, finish.OnTrigEnter.Calls.Select(c => c.Method));
+        }
+        else Assert.DoesNotContain(finish.OnTrigEnter.Calls, c => c.Method == "FinishGame");
         Assert.InRange(path.GetPointAtFraction(1).X - finish.Transform.Position.X, -2f, 2f);
         Assert.InRange(path.GetPointAtFraction(0).X, -0.5f, 0.5f);
 
