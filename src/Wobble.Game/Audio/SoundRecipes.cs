@@ -164,11 +164,12 @@ internal static class SoundRecipes
         const float crash = 1.35f;
         for (float at = 0f; at < crash - 0.02f; at += 0.04f)
         {
-            float loud = 0.3f + 0.7f * at / crash;
+            // the band-passed snare is quiet beside the crash's wide noise: it is drawn loud
+            float loud = 2f + 3f * at / crash;
             synth.Noise(at, 0.06f, loud, Envelope.Hit(0.02f), FilterMode.BandPass, _ => 1800f);
         }
-        synth.Noise(crash, s - crash, 1f, new Envelope(0.002f, 0.12f, 0.08f), FilterMode.HighPass, _ => 5000f);
-        synth.Tone(crash, s - crash, Glide(180f, 120f, 0.1f), Wave.Sine, 0.8f, Envelope.Hit(0.08f));
+        synth.Noise(crash, s - crash, 0.6f, new Envelope(0.002f, 0.12f, 0.08f), FilterMode.HighPass, _ => 5000f);
+        synth.Tone(crash, s - crash, Glide(180f, 120f, 0.1f), Wave.Sine, 0.6f, Envelope.Hit(0.08f));
         return synth.ToClip(maxVoices: 1, peak: 0.8f);
     }
 
