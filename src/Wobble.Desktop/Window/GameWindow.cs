@@ -73,9 +73,9 @@ public sealed class GameWindow : IDisposable
             }
             presented = true;
         };
+        // the stored setting may already have asked for full screen (Main woke before the loop)
         var options = runtime.GetSystem<WindowOptions>();
         bool fullscreen = IsFullscreen;
-        options.Fullscreen = fullscreen;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             if (probe && presented) return;

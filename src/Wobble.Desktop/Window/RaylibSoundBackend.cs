@@ -30,7 +30,7 @@ public sealed unsafe class RaylibSoundBackend : ISoundBackend
     public static ISoundBackend Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        try { Raylib.InitAudioDevice(); }
+        try { QuietStderr.Run(Raylib.InitAudioDevice); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (Raylib.IsAudioDeviceReady()) return new RaylibSoundBackend();
         Log.Info("no audio device: playing without sound");
