@@ -139,15 +139,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         bool any = false;
         uint fbo = output?.Id ?? 0;
+        // a lower quality draws the world into a smaller picture, stretched over the window below
+        int sceneW = width, sceneH = height;
+        if (output is null && settings.ResolutionScale < 0.999f)
+        {
+            float s = Math.Clamp(settings.ResolutionScale, 0.5f, 1f);
+            sceneW = Math.Max(1, (int)(width * s));
+            sceneH = Math.Max(1, (int)(height * s));
+            fbo = LowResTarget(sceneW, sceneH).Id;
+        }
+        else ReleaseLowRes();
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is not null) continue;
-            DrawCamera(cam, settings, light, fbo, width, height);
+            DrawCamera(cam, settings, light, fbo, sceneW, sceneH);
             any = true;
         }
         if (!any)
         {
-            Bind(fbo, 0, 0, width, height);
+            Bind(fbo, 0, 0, sceneW, sceneH);
             Rlgl.ClearColor(20, 20, 24, 255);
             Rlgl.ClearScreenBuffers();
         }
@@ -169,11 +179,36 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Bind(0, 0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Rlgl.SetMatrixProjection(Matrices.ToRaylib(Matrices.Orthographic(0, width, height, 0, 0, 1)));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            if (lowRes is { } small)
+            {
+                // render textures keep the bottom row first: a negative height flips them upright
+                Raylib.DrawTexturePro(small.Texture, new Rectangle(0, 0, sceneW, -sceneH), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+            }
             OverlayDrawer?.Invoke(runtime, width, height);
         }
         Mark(ref passTimes.Overlay);
         LastPassTimes = passTimes;
         opaque.Clear(); see.Clear(); casters.Clear();
+    }
+
+    private RenderTexture2D? lowRes;
+
+    private RenderTexture2D LowResTarget(int w, int h)
+    {
+        if (lowRes is { } t && t.Texture.Width == w && t.Texture.Height == h) return t;
+        ReleaseLowRes();
+        var made = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        lowRes = made;
+        return made;
+    }
+
+    private void ReleaseLowRes()
+    {
+        if (lowRes is not { } t) return;
+        Raylib.UnloadRenderTexture(t);
+        lowRes = null;
     }
 
     private static void Bind(uint fbo, int x, int y, int w, int h)
@@ -400,6 +435,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ReleaseLowRes();
         Cache.Dispose();
         mainInstances.Dispose();
         shadowInstances.Dispose();

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Wobble.Engine.Audio;
 using Wobble.Desktop.Window;
 
 namespace Wobble.Desktop.Verbs;
@@ -23,6 +24,8 @@ public sealed class PlayVerb : IVerb
         line.RejectUnknown();
         var scene = GameSession.ChooseScene(runtime, asked);
         using var window = new GameWindow(1280, 720);
+        // the device goes with the runtime, when the host is disposed
+        runtime.GetSystem<AudioSystem>().Backend = RaylibSoundBackend.Open();
         GameSession.Open(host, scene);
         window.Run(runtime);
         return 0;

@@ -27,6 +27,8 @@ public sealed class ScreenshotOptions
 
     /// <summary>Keys pressed during the run: each goes down at its second (of frames stepped) and up two frames later.</summary>
     public IReadOnlyList<(string Key, float Seconds)> Presses { get; init; } = Array.Empty<(string, float)>();
+    /// <summary>Mouse clicks during the run: the pointer goes to each spot (pixels, y down) at its second and is held for a tenth of a second.</summary>
+    public IReadOnlyList<(System.Numerics.Vector2 At, float Seconds)> Clicks { get; init; } = Array.Empty<(System.Numerics.Vector2, float)>();
 
     public int Frames => Math.Max(1, (int)MathF.Round(Seconds * FramesPerSecond));
 
@@ -46,6 +48,7 @@ public sealed class ScreenshotOptions
         if (Directory.Exists(full)) throw new UsageException($"--out '{output}' is a folder; name a .png file");
         var drag = ParseDrag(line.Get("drag"));
         var presses = ParsePresses(line.Get("press"));
+        var clicks = ParseClicks(line.Get("click"));
         var state = line.Get("state");
         if (state is not null && !state.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--state must name a .json file");
         var checkpoint = line.Get("checkpoint");
@@ -53,7 +56,7 @@ public sealed class ScreenshotOptions
         return new ScreenshotOptions
         {
             Scene = scene, Seconds = seconds, Out = full, Width = width, Height = height,
-            Stick = stick, Drag = drag, Presses = presses, StateOut = state is null ? null : Path.GetFullPath(state), Checkpoint = checkpoint,
+            Stick = stick, Drag = drag, Presses = presses, Clicks = clicks, StateOut = state is null ? null : Path.GetFullPath(state), Checkpoint = checkpoint,
         };
     }
 
@@ -79,6 +82,24 @@ public sealed class ScreenshotOptions
             && x is >= -1000f and <= 1000f && y is >= -1000f and <= 1000f)
             return new Vector2(x, y);
         throw new UsageException($"--drag takes two pixel offsets DX,DY, each between -1000 and 1000 (e.g. --drag 120,-30), not '{text}'");
+    }
+
+    private static (System.Numerics.Vector2, float)[] ParseClicks(string? text)
+    {
+        if (text is null) return Array.Empty<(System.Numerics.Vector2, float)>();
+        var clicks = new List<(System.Numerics.Vector2, float)>();
+        foreach (var item in text.Split(','))
+        {
+            int at = item.LastIndexOf('@');
+            var spot = at > 0 ? item[..at].Split('x') : Array.Empty<string>();
+            if (at <= 0 || spot.Length != 2
+                || !float.TryParse(spot[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.TryParse(spot[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                || !float.TryParse(item[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0f && s <= 600f)
+                || !(x >= 0f && x <= 8192f) || !(y >= 0f && y <= 8192f))
+                throw new UsageException($"--click takes XxY@SECONDS items (pixels from the top left) separated by commas (e.g. --click 45x124@3), not '{item}'");
+            clicks.Add((new System.Numerics.Vector2(x, y), s));
+        }
+        return clicks.ToArray();
     }
 
     private static (string, float)[] ParsePresses(string? text)
@@ -115,5 +136,6 @@ public sealed class ScreenshotOptions
         if (Stick is { } axes) runtime.GetSystem<HeldStick>().Axes = axes;
         if (Drag is { } by) runtime.GetSystem<Wobble.Engine.Input.InputSystem>().Source = new ScriptedDrag { Runtime = runtime, By = by };
         if (Presses.Count > 0) PressedKeys.Install(runtime, Presses, FramesPerSecond);
+        if (Clicks.Count > 0) ScriptedClicks.Install(runtime, Clicks, FramesPerSecond);
     }
 }

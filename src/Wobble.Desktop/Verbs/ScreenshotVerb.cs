@@ -14,7 +14,7 @@ public sealed class ScreenshotVerb : IVerb
 {
     public string Name => "screenshot";
     public string Summary => "steps a scene in a hidden window and writes its last frame as a PNG";
-    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--press KEY@S,... (keys pressed at those seconds)] [--checkpoint OBJECT (start the level there)] [--data-dir DIR] [--content-dir DIR]";
+    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--press KEY@S,... (keys pressed at those seconds)] [--click XxY@S,... (mouse clicks at those pixels and seconds)] [--checkpoint OBJECT (start the level there)] [--data-dir DIR] [--content-dir DIR]";
 
     public void Declare(Command command)
     {
@@ -27,6 +27,7 @@ public sealed class ScreenshotVerb : IVerb
         command.Options.Add(CommandLine.Value("drag", "DX,DY", "a touch dragged by this many pixels from the start zone after 3.5 s"));
         command.Options.Add(CommandLine.Value("state", "FILE.json", "also write what the player sees (the interface's state) as JSON"));
         command.Options.Add(CommandLine.Value("press", "KEY@S,...", "keys pressed at those seconds (e.g. Escape@2.5)"));
+        command.Options.Add(CommandLine.Value("click", "XxY@S,...", "mouse clicks at those pixels (from the top left) and seconds (e.g. 45x124@3)"));
         command.Options.Add(CommandLine.Value("checkpoint", "OBJECT", "start the level at this root object, as a restart after reaching it does"));
     }
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
+using Wobble.Engine.Services;
 using Wobble.Render;
 
 namespace Wobble.Desktop.Window;
@@ -72,10 +73,20 @@ public sealed class GameWindow : IDisposable
             }
             presented = true;
         };
+        // the stored setting may already have asked for full screen (Main woke before the loop)
+        var options = runtime.GetSystem<WindowOptions>();
+        bool fullscreen = IsFullscreen;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             if (probe && presented) return;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // F11 asks as the settings panel does; whoever keeps the setting hears of it
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) options.Fullscreen = !options.Fullscreen;
+            // once per change: a window manager that refuses leaves the window as it is, not flickering
+            if (options.Fullscreen != fullscreen)
+            {
+                fullscreen = options.Fullscreen;
+                if (fullscreen != IsFullscreen) ToggleFullscreen();
+            }
             // the probe's first frame is not held back to the frame rate
             if (!probe && runtime.TargetFrameRate != fps)
             {

@@ -59,7 +59,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Raises the click as a tap would, when the button is active, enabled and interactable.</summary>
     public void Press()
     {
-        if (IsActiveAndEnabled && IsInteractable()) onClick.Invoke();
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        GameObject.Runtime.GetSystem<UiSystem>().RaiseClicked(this);
+        onClick.Invoke();
     }
 
     protected override void Awake()

@@ -25,6 +25,11 @@ public sealed class UiSystem : RuntimeSystem
     /// <summary>Right after the input system.</summary>
     public override int Order => -900;
 
+    /// <summary>A button was clicked, by a touch or by code (the game's click sound listens).</summary>
+    public event Action<Button>? Clicked;
+
+    internal void RaiseClicked(Button button) => Clicked?.Invoke(button);
+
     public EventSystem? CurrentEventSystem => eventSystems.Count == 0 ? null : eventSystems[^1];
 
     /// <summary>A press is being held on an object.</summary>

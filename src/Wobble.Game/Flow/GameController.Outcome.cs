@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
 using Wobble.Engine.Tweens;
+using Wobble.Game.Audio;
 using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 using Wobble.Game.Services;
@@ -28,6 +29,7 @@ public sealed partial class GameController
     {
         Ending = true;
         restartBtn?.SetActive(false);
+        Sfx.Play(SoundNames.LevelComplete, 0.8f);
         int t = (int)(Now - levelStartTime - Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + Prefs.GetFloat(StoreKeys.LevelPlayDuration, 0f));
         Prefs.DeleteKey(StoreKeys.LevelFailDuration);
         Prefs.DeleteKey(StoreKeys.LevelPlayDuration);
@@ -126,9 +128,14 @@ public sealed partial class GameController
         }
         var lastPosition = Hamster is { } h ? ScreenPoint(h).Position : Vector3.Zero;
         Analytics.instance?.LevelFail(Level);
+        Sfx.Play(SoundNames.LoseSqueak, 0.8f);
 
         At(delay * 0.5f, () => ShowLoseText(lastPosition));
-        At(delay, () => UI?.FocusOff(lastPosition, 0.2f, 1f, true));
+        At(delay, () =>
+        {
+            Sfx.Play(SoundNames.LoseWhoosh, 0.7f);
+            UI?.FocusOff(lastPosition, 0.2f, 1f, true);
+        });
         At(delay + 0.5f, () =>
         {
             if (Level >= 2 && loseCountInLevel % 2 == 0) RequestInterstitial(null);

@@ -54,13 +54,21 @@ public sealed partial class GameController
         OnQualityDecrease = null;
     }
 
-    /// <summary>Switches the level light's shadows off when the rate has fallen to 35 or below.</summary>
+    /// <summary>
+    /// When the rate has fallen to 35 or below: switches the level light's shadows off and steps
+    /// the quality setting down one level (kept for the next start; the settings panel can raise it again).
+    /// </summary>
     public void DecreaseQuality(int fps)
     {
+        if (fps > 35) return;
         var enviro = sceneRefs.sceneRootObjects.FirstOrDefault(r => r.Name == SceneNames.Enviro);
-        if (enviro is null || fps > 35) return;
-        var light = enviro.GetComponentInChildren<Light>(true);
+        var light = enviro?.GetComponentInChildren<Light>(true);
         if (light is not null) light.Shadows = LightShadows.None;
+        int quality = GameSettings.Quality;
+        if (quality <= GameSettings.QualityLow) return;
+        GameSettings.Quality = quality - 1;
+        GameSettings.ApplyQuality(GameObject.Runtime);
+        Log.Info($"quality lowered to {GameSettings.QualityName(quality - 1)} at {fps} fps");
     }
 
     /// <summary>Asks the platform to show its rating dialog.</summary>

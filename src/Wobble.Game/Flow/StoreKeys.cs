@@ -98,6 +98,18 @@ public static class StoreKeys
     /// <summary>int boolean, seeded 1; vibration on, written by <see cref="Haptics.Vibro_Controller"/> (seed 1, on 1, off 0).</summary>
     public const string Vibro = "Settings.vibro";
 
+    /// <summary>float 0 … 1, <see cref="GameSettings.DefaultMusicVolume"/>; the music bus, written by the settings panel.</summary>
+    public const string MusicVolume = "Settings.musicVolume";
+
+    /// <summary>float 0 … 1, <see cref="GameSettings.DefaultEffectsVolume"/>; the effects bus, written by the settings panel.</summary>
+    public const string EffectsVolume = "Settings.effectsVolume";
+
+    /// <summary>int boolean, 0; the window covers the screen, written by the settings panel and by F11.</summary>
+    public const string Fullscreen = "Settings.fullscreen";
+
+    /// <summary>int 0 low … 2 high, 2; shadows and picture resolution, written by the settings panel and lowered by the frame-rate guard.</summary>
+    public const string Quality = "Settings.quality";
+
     // ---- analytics ----
 
     /// <summary>int presence, absent; "Analytics.UniqueLevel." + level number, set by the analytics service the first time it starts.</summary>

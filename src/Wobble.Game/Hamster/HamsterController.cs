@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Game.Audio;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Scheduling;
@@ -184,6 +185,9 @@ public sealed class HamsterController : Behaviour, IControlable
             else
             {
                 if (fallTimer > 0.1f && hapticFeedback) Vibro_Controller.instance?.Vibrate_Medium();
+                // 10 units a second of fall is a full-strength thud
+                if (fallTimer > 0.1f && velocuity_Y < -1.5f)
+                    Sfx.PlayAtVaried(SoundNames.Thud, rBodySpine2.Position, Math.Clamp(-velocuity_Y / 10f, 0.15f, 1f));
                 fallTimer = 0f;
             }
             velocuity_Y = vy;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Tweens;
+using Wobble.Game.Audio;
 
 namespace Wobble.Game.Hamster;
 
@@ -93,6 +94,7 @@ public sealed class Limb_IK : Behaviour
 
     private void OnHopDone()
     {
+        if (IK_Target_Limb is { } landed) Sfx.PlayAtVaried(SoundNames.Footstep, landed.Position, 0.55f, 0.12f);
         readyToWalk = true;
         IK_Target_Limb = limbSwitch ? IK_Target_LimbB : IK_Target_LimbA;
         limbSwitch = !limbSwitch;

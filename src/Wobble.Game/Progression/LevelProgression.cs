@@ -14,6 +14,8 @@ public sealed class LevelProgression : Asset
     public bool isRandomize;
     public Texture? iconChapter;
     public Texture? iconPrize;
+    /// <summary>The chapter's music loop: a theme of <see cref="Audio.SoundNames.Themes"/>; empty plays the first.</summary>
+    public string musicTheme = "";
     public LevelData[] levels = Array.Empty<LevelData>();
     public UnlockData[] unlockDataArray = Array.Empty<UnlockData>();
 

@@ -4,6 +4,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Scheduling;
 using Wobble.Engine.Storage;
 using Wobble.Engine.UI;
+using Wobble.Game.Audio;
 using Wobble.Game.Flow;
 using Wobble.Game.Services;
 using static Pellwick.SkinShelf.SkinShelf;
@@ -72,6 +73,7 @@ public sealed partial class SkinSceneManager
         Running = true;
         if (btnRandomUnlock is not null) btnRandomUnlock.Enabled = false;
         randomCellSelectionFrame?.GameObject.SetActive(true);
+        Sfx.Play(SoundNames.DrumRoll, 0.7f);
         int n = uiCells.Count;
         int picked = Rng.Range(0, n);
         int extra = n > 1 ? 1 : 0;
@@ -101,6 +103,7 @@ public sealed partial class SkinSceneManager
                     frame.OffsetMin = System.Numerics.Vector2.Zero;
                     frame.OffsetMax = System.Numerics.Vector2.Zero;
                 }
+                Sfx.Play(SoundNames.WardrobeClick, 0.6f);
                 Visited?.Invoke(cell);
                 yield return new WaitForSeconds(t);
                 if (back is not null && back.IsAlive) back.Color = was;
@@ -116,6 +119,7 @@ public sealed partial class SkinSceneManager
         {
             skin.SetUnlocked(true);
             LastUnlocked = skin;
+            Sfx.Play(SoundNames.RewardFanfare, 0.8f);
         }
         pickedCell.Select();
         UpdateUnlockButtonState(coins);

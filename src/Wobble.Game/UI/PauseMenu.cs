@@ -8,8 +8,8 @@ namespace Wobble.Game.UI;
 
 /// <summary>
 /// The desktop's pause menu: Escape (or the gamepad's start button) during a level pauses the
-/// runtime, so physics, routines, tweens and game time all stand still, and shows resume, restart
-/// and quit. Escape again resumes. Panels that have their own Escape (the video, the debug window,
+/// runtime, so physics, routines, tweens and game time all stand still, and shows resume, restart,
+/// settings and quit. Escape again resumes. Panels that have their own Escape (the video, the debug window,
 /// the ad test screen) take it first; the menu does not open over them.
 /// </summary>
 public sealed class PauseMenu : Behaviour
@@ -46,6 +46,8 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         var input = GameObject.Runtime.GetSystem<InputSystem>();
+        // the settings in front take Escape themselves
+        if (SettingsPanel.instance is { opened: true }) return;
         if (!input.BackWentDown || (!opened && !CanPause)) return;
         input.UseBack();
         if (opened) Resume();

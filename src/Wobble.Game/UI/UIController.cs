@@ -44,6 +44,8 @@ public sealed class UIController : Behaviour
     public Texture? spVibroOff;
     public Text? txtLocalScore;
     public Button? btnSkins;
+    /// <summary>The gear that opens the settings, shown with the main screen.</summary>
+    public Button? btnSettings;
     public GameObject? notifyObj;
 
     /// <summary>Screen pixels of knob travel for a full deflection; set at start.</summary>
@@ -130,6 +132,7 @@ public sealed class UIController : Behaviour
         Invoke(ActivateStartZoneCall, () => gameStartZone?.SetActive(true), 1.8f);
 
         btnVibro?.GameObject.SetActive(true);
+        btnSettings?.GameObject.SetActive(true);
         btnSkins?.GameObject.SetActive(true);
         btnReplay?.GameObject.SetActive(false);
         txtLocalScore?.GameObject.SetActive(false);
@@ -177,6 +180,7 @@ public sealed class UIController : Behaviour
         CancelInvoke(ActivateStartZoneCall);
         gameStartZone?.SetActive(false);
         btnVibro?.GameObject.SetActive(false);
+        btnSettings?.GameObject.SetActive(false);
         btnSkins?.GameObject.SetActive(false);
         btnReplay?.GameObject.SetActive(true);
         txtLocalScore?.GameObject.SetActive(true);
@@ -258,7 +262,8 @@ public sealed class UIController : Behaviour
 
     protected override void Update()
     {
-        // a steering key or Space starts the level as the first touch on the start zone does
+        // a steering key or Space starts the level as the first touch on the start zone does (not behind the settings)
+        if (SettingsPanel.instance is { opened: true }) return;
         if (gameStartZone is { ActiveInHierarchy: true } && GameController.instance is { Enabled: false } gc
             && KeyStick.AnyWentDown(GameObject.Runtime.GetSystem<InputSystem>()))
             gc.StartGameWithKeys();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Tweens;
+using Wobble.Game.Audio;
 using Wobble.Game.Flow;
 using Wobble.Game.Haptics;
 
@@ -54,6 +55,7 @@ public sealed class ItemCollect : Behaviour
         if (!GameObject.ActiveSelf) return;
         GameController.instance?.AddCoins(1);
         Vibro_Controller.instance?.Vibrate_Soft();
+        CoinChime.Play(Transform.Position);
         if (Transform.ChildCount > 0)
         {
             var sparkle = Transform.GetChild(0);

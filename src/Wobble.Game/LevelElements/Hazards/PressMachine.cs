@@ -4,6 +4,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Scheduling;
 using Wobble.Engine.Tweens;
+using Wobble.Game.Audio;
 using Wobble.Game.Autoplay;
 
 namespace Wobble.Game.LevelElements.Hazards;
@@ -41,6 +42,23 @@ public sealed class PressMachine : Behaviour, IAutoplayGate
     }
 
     protected override void Update() => clock += Time.DeltaTime;
+
+    // the head's last downward speed while it falls free, units a second
+    private float fallSpeed;
+
+    /// <summary>Slams when the falling head is stopped short: as loud as it was fast (8 units a second is full).</summary>
+    protected override void FixedUpdate()
+    {
+        if (rBodyPress is not { IsKinematic: false } head)
+        {
+            fallSpeed = 0f;
+            return;
+        }
+        float down = -head.Velocity.Y;
+        if (fallSpeed > 2.5f && down < fallSpeed * 0.35f)
+            Sfx.PlayAt(SoundNames.PressSlam, head.Position, Math.Clamp(fallSpeed / 8f, 0.2f, 1f));
+        fallSpeed = down;
+    }
 
     private IEnumerator IE_PressLoop()
     {

@@ -1,5 +1,6 @@
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
+using Wobble.Game.Audio;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Tweens;
 using Wobble.Game.Hamster;
@@ -52,6 +53,7 @@ public sealed class Spring : Behaviour
         if (part.Alive() && part.AttachedRigidbody is { } body && forceDir is not null)
             body.AddForce(forceDir.Forward * force, ForceMode.VelocityChange);
         launches++;
+        Sfx.PlayAt(SoundNames.SpringBoing, Transform.Position);
         OnJump.Invoke();
     }
 }

@@ -4,6 +4,7 @@ using Wobble.Engine.Physics;
 using Wobble.Engine.Scheduling;
 using Wobble.Engine.Tweens;
 using Wobble.Game.Autoplay;
+using Wobble.Game.Audio;
 using Wobble.Game.Flow;
 
 namespace Wobble.Game.LevelElements.Pushers;
@@ -63,6 +64,7 @@ public sealed class SpringAuto : Behaviour, IAutoplayGate
                     found[i].AttachedRigidbody?.AddForce(forceDir.Forward * force, ForceMode.VelocityChange);
                 launches++;
                 sinceLaunch = 0f;
+                Sfx.PlayAt(SoundNames.SpringBoing, trTop.Position);
             }
             yield return new WaitForSeconds(delayEnd);
             if (movingBody is not null) movingBody.IsKinematic = true;

@@ -18,13 +18,17 @@ internal sealed class ShippedMain : IDisposable
     /// <summary>Seconds from loading Main until the start zone takes the first touch or key.</summary>
     public const float OpeningSeconds = 3.0f;
 
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "wobble-main-" + Guid.NewGuid().ToString("N"));
+    public readonly string DataDir;
     public readonly ScriptedInput Input = new();
     public readonly GameHost Host;
     private bool disposed;
 
-    public ShippedMain(int width = 1280, int height = 720)
+    /// <param name="width">Screen pixels across.</param>
+    /// <param name="height">Screen pixels down.</param>
+    /// <param name="dataDir">A data folder to start from (a second run of the program); a fresh one when null.</param>
+    public ShippedMain(int width = 1280, int height = 720, string? dataDir = null)
     {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "wobble-main-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(DataDir, ShippedContent.Directory(), writeLogFile: false);
         Rt.ScreenWidth = width;
         Rt.ScreenHeight = height;

@@ -1,0 +1,10 @@
+namespace Wobble.Engine.Audio;
+
+/// <summary>The shape of an oscillator's cycle.</summary>
+public enum Wave
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}
