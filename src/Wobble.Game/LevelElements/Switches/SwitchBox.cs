@@ -4,6 +4,8 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Scheduling;
+using Wobble.Engine.Tweens;
+using System.Numerics;
 using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
 
@@ -21,8 +23,10 @@ public sealed class SwitchBox : Behaviour
     /// <summary>An entry makes an interstitial request.</summary>
     public bool showADS = true;
     /// <summary>The hamster that takes over; inactive until the switch.</summary>
-    public HamsterController? hamsterNext;
+    [Required] public HamsterController? hamsterNext;
     public ParticleSystem? fx_confetti;
+    /// <summary>The box's lid, which flies off when the box bursts; optional.</summary>
+    public Transform? lid;
     /// <summary>Raised on every entry until the box has switched.</summary>
     public AuthoredEvent OnTrigEnter = new();
     public bool proceeded;
@@ -36,11 +40,22 @@ public sealed class SwitchBox : Behaviour
             // the hamster that owns the part (an arm's collider sits below the arm, not the hamster)
             other.GetComponentInParent<HamsterController>()?.GameObject.SetActive(false);
             fx_confetti?.Play();
+            PopLid();
             StartCoroutine(nameof(IE_Switch), IE_Switch());
         }
         OnTrigEnter.Invoke();
         if (showADS) GameController.instance?.RequestInterstitial(null);
     }
+
+    private void PopLid()
+    {
+        if (lid is null) return;
+        lid.TweenLocalPositionY(lid.LocalPosition.Y + 1.6f, 0.45f).SetEase(Ease.OutCubic).SetTarget(this);
+        lid.TweenLocalRotation(new Vector3(0f, 0f, 200f), 0.6f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic).SetTarget(this);
+        lid.TweenScale(0.01f, 0.3f).SetDelay(0.35f).SetEase(Ease.InBack).SetTarget(this);
+    }
+
+    protected override void OnDestroy() => GameObject.Runtime.GetSystem<TweenSystem>().KillTweensOf(this);
 
     private IEnumerator IE_Switch()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
@@ -34,7 +35,7 @@ public sealed class SwitchTube : Behaviour
     /// <summary>The dummy that rolls through; it carries a mesh renderer and is hidden outside a roll.</summary>
     public Transform? actorFake;
     /// <summary>The hamster that walks out at the exit; inactive until then.</summary>
-    public HamsterController? hamsterNext;
+    [Required] public HamsterController? hamsterNext;
     /// <summary>The tube's mouth.</summary>
     public Collider_Assistant? zoneEnter;
     /// <summary>Path fraction rolled per second.</summary>
