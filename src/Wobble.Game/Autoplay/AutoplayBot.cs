@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
 using Wobble.Game.Flow;
+using Wobble.Game.Hamster;
 using Wobble.Game.Progression;
 
 namespace Wobble.Game.Autoplay;
@@ -98,12 +99,23 @@ public sealed class AutoplayBot
             var hamster = gc.Hamster;
             losses = gc.loseCountInLevel;
             coins = gc.CoinsLocal;
-            bool onGround = hamster is null || hamster.legOnGround || hamster.armOnGround;
+            // a swallowed hamster (rolling through a tube, inside a box) is not lying down
+            bool inPlay = hamster is not null && hamster.GameObject.ActiveInHierarchy;
+            bool onGround = !inPlay || hamster!.legOnGround || hamster.armOnGround;
             fallen = onGround ? 0f : fallen + Frame;
 
             if (!gc.Enabled)
             {
                 input.Release(); // a loss or the bonus scene: nothing to steer
+            }
+            else if (input.PointerDown && gc.controlTarget is not null && !gc.inputAllowed)
+            {
+                input.Release(); // the joystick was taken away (an ad zone): touch again
+            }
+            else if (inPlay && MustWait(hamster!))
+            {
+                input.Release(); // a ride to wait for (an IAutoplayWait)
+                sinceHeadway = 0f;
             }
             else if (fallen > FallenSeconds)
             {
@@ -169,6 +181,14 @@ public sealed class AutoplayBot
             return;
         }
         input.MoveTo(anchor + new Vector2(sense * 120f, -35f));
+    }
+
+    /// <summary>True while an element of the loaded scenes asks the bot to stand still (a lift to board or to ride to its end).</summary>
+    private bool MustWait(HamsterController hamster)
+    {
+        foreach (var wait in runtime.Scenes.FindAll<IAutoplayWait>())
+            if (wait.ShouldWait(hamster)) return true;
+        return false;
     }
 
     /// <summary>The gates of the loaded level, by where they start.</summary>

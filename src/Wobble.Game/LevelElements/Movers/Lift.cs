@@ -2,6 +2,8 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rig;
 using Wobble.Engine.Tweens;
+using Wobble.Game.Autoplay;
+using Wobble.Game.Hamster;
 
 namespace Wobble.Game.LevelElements.Movers;
 
@@ -10,7 +12,7 @@ namespace Wobble.Game.LevelElements.Movers;
 /// <see cref="delayStart"/> and goes from the path's start to its end, each later run goes back
 /// the other way, with a rest of <see cref="delayStep"/> at each end.
 /// </summary>
-public sealed class Lift : Behaviour
+public sealed class Lift : Behaviour, IAutoplayWait
 {
     /// <summary>Seconds before the first run.</summary>
     public float delayStart = 1f;
@@ -20,6 +22,11 @@ public sealed class Lift : Behaviour
     public float duration = 2f;
     /// <summary>The current run goes from the end of the path to its start.</summary>
     public bool reverse;
+
+    /// <summary>A run is under way.</summary>
+    [NonSerialized] public bool moving;
+    /// <summary>Seconds since start when the current rest ends.</summary>
+    [NonSerialized] public float restUntil;
 
     [NonSerialized] public BezierPath? path;
     [NonSerialized] public Transform? jointTrans;
@@ -42,7 +49,12 @@ public sealed class Lift : Behaviour
     {
         reverse = !reverse;
         bool back = reverse;
-        Tween.Float(0f, 1f, duration, f => Place(back ? 1f - f : f)).SetEase(Ease.Linear).SetTarget(this);
+        moving = true;
+        Tween.Float(0f, 1f, duration, f => Place(back ? 1f - f : f)).SetEase(Ease.Linear).SetTarget(this).OnComplete(() =>
+        {
+            moving = false;
+            restUntil = Time.SinceStart + delayStep;
+        });
     }
 
     private void Place(float fraction)
@@ -52,6 +64,26 @@ public sealed class Lift : Behaviour
         // a platform with a body goes there by velocity, so what stands on it rides along
         if (jointTrans.GameObject.GetComponent<Rigidbody>() is { IsKinematic: true } body) body.MovePosition(point);
         else jointTrans.Position = point;
+    }
+
+    // The bot rides from the path's start to its end, coming from the start's −x side: it waits
+    // short of the platform until it rests at the start with time to board, and on the platform
+    // until it rests at the end.
+    bool IAutoplayWait.ShouldWait(HamsterController hamster)
+    {
+        if (path is null || jointTrans is null || hamster.rBodyLeg is not { } leg) return false;
+        float half = jointTrans.GameObject.GetComponent<BoxCollider>() is { } box ? box.Size.X / 2f : 1.2f;
+        var feet = leg.Position;
+        var deck = jointTrans.Position;
+        bool resting = !moving && Time.SinceStart > delayStart;
+        bool atStart = resting && reverse, atEnd = resting && !reverse;
+        if (MathF.Abs(feet.X - deck.X) < half && MathF.Abs(feet.Y - deck.Y) < 1f)
+            // walk on to the middle, then ride
+            return MathF.Abs(feet.X - deck.X) < half * 0.35f && !atEnd;
+        var start = path.GetPointAtFraction(0f);
+        bool approaching = feet.X < start.X - half && feet.X > start.X - half - 0.8f && MathF.Abs(feet.Y - start.Y) < 1f;
+        // boarding takes the hamster a second or two: only early in a rest
+        return approaching && !(atStart && restUntil - Time.SinceStart > MathF.Min(2f, delayStep * 0.6f));
     }
 
     protected override void OnDestroy() => GameObject.Runtime.GetSystem<TweenSystem>().KillTweensOf(this);
