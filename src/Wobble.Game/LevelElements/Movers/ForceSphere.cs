@@ -19,7 +19,7 @@ public sealed class ForceSphere : Behaviour
     public BodyPart bodyPart = BodyPart.head;
     /// <summary>Size of each of the two velocity changes per physics step, units per second.</summary>
     public float force = 0.4f;
-    /// <summary>Sense of the orbit: +1 counter-clockwise seen from the camera, −1 clockwise.</summary>
+    /// <summary>Sense of the orbit: +1 clockwise as the camera sees it (the inward pull turned +90° about z), −1 counter-clockwise.</summary>
     public int linearDirSign = 1;
     /// <summary>Seconds since the last vibration.</summary>
     public float hapticTimer;

@@ -5,7 +5,7 @@ using Wobble.Engine.Physics;
 namespace Wobble.Game.LevelElements.Movers;
 
 /// <summary>
-/// An authoring aid: when its scene or template copy is made, it drops its object onto the
+/// An authoring aid: when its scene or template copy is loaded, it drops its object onto the
 /// surface below (a ray straight down, up to 100 units), 0.01 above it, and can turn it to face
 /// into the surface. Nothing calls it while the game runs.
 /// </summary>
@@ -22,8 +22,9 @@ public sealed class Snap : Behaviour
 
     [NonSerialized] public bool snapped;
 
-    // Wake comes after every object of the load exists, so the ground below is there to hit
-    protected override void Awake() => SnapSurface();
+    // At the start of the first frame after the load: by then every collider of the scene is in
+    // the world (during the wake, later objects' colliders may not be), and nothing has moved yet
+    protected override void Start() => SnapSurface();
 
     /// <summary>Drops the object onto what lies below it; without a hit nothing changes.</summary>
     public void SnapSurface()
