@@ -55,8 +55,8 @@ public sealed class SandboxFields : ISandbox
 
         // an orbit sphere just above head height, a rotating arm sweeping over it
         c.Place("ForceSphere", new Vector3(OrbX, HighTop + 2.6f, 0f));
-        c.Place("Rotator", new Vector3(ArmX, HighTop + 4.3f, 0f));
-        c.Place("RotatorStand", new Vector3(ArmX, HighTop + 4.3f, 0f));
+        c.Place("Rotator", new Vector3(ArmX, HighTop + 4.5f, 0f));
+        c.Place("RotatorStand", new Vector3(ArmX, HighTop + 4.5f, 0f));
         c.Place("Belt", new Vector3(BeltX, HighTop + 0.001f, 0f));
         c.Place("Waterfall", new Vector3(BeltX + 2f, HighTop, 2.6f));
 

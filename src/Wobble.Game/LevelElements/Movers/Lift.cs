@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rig;
@@ -71,9 +72,10 @@ public sealed class Lift : Behaviour, IAutoplayWait
     // until it rests at the end.
     bool IAutoplayWait.ShouldWait(HamsterController hamster)
     {
-        if (path is null || jointTrans is null || hamster.rBodyLeg is not { } leg) return false;
+        if (path is null || jointTrans is null || hamster.rBodySpine2 is not { } body) return false;
         float half = jointTrans.GameObject.GetComponent<BoxCollider>() is { } box ? box.Size.X / 2f : 1.2f;
-        var feet = leg.Position;
+        // the middle of the body: the head is a unit ahead of the legs
+        var feet = body.Position - new Vector3(0f, 0.75f, 0f);
         var deck = jointTrans.Position;
         bool resting = !moving && Time.SinceStart > delayStart;
         bool atStart = resting && reverse, atEnd = resting && !reverse;
@@ -81,9 +83,10 @@ public sealed class Lift : Behaviour, IAutoplayWait
             // walk on to the middle, then ride
             return MathF.Abs(feet.X - deck.X) < half * 0.35f && !atEnd;
         var start = path.GetPointAtFraction(0f);
-        bool approaching = feet.X < start.X - half && feet.X > start.X - half - 0.8f && MathF.Abs(feet.Y - start.Y) < 1f;
+        // the body's middle well short of the edge, so the head does not hang over the shaft
+        bool approaching = feet.X < start.X - half - 0.5f && feet.X > start.X - half - 1.5f && MathF.Abs(feet.Y - start.Y) < 1f;
         // boarding takes the hamster a second or two: only early in a rest
-        return approaching && !(atStart && restUntil - Time.SinceStart > MathF.Min(2f, delayStep * 0.6f));
+        return approaching && !(atStart && restUntil - Time.SinceStart > MathF.Min(2.5f, delayStep * 0.7f));
     }
 
     protected override void OnDestroy() => GameObject.Runtime.GetSystem<TweenSystem>().KillTweensOf(this);

@@ -4,6 +4,7 @@ using Wobble.Engine.Content;
 using Wobble.Engine.Storage;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
+using Wobble.Game.Sandboxes;
 using Wobble.Game.Skins;
 using Wobble.Tests.Game.Levels;
 
@@ -51,6 +52,25 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         Assert.Null(GameController.instance.LevelProgression);
     }
 
+    public static TheoryData<string> LevelSandboxes() => new(SandboxRegistry.All.Where(s => s.AsLevel is not null).Select(s => s.Name));
+
+    [Theory]
+    [MemberData(nameof(LevelSandboxes))]
+    public void The_bot_finishes_each_sandbox_built_as_a_level(string sandbox)
+    {
+        using var output = new StringWriter();
+        List<AutoplayResult> results;
+        using (var host = OpenFresh())
+        {
+            SandboxRegistry.RegisterAll(host.Runtime);
+            results = AutoplayVerb.Play(host, sandbox, all: false, output);
+        }
+        var result = Assert.Single(results);
+        Assert.Equal(sandbox, result.Level);
+        Assert.True(result.Finished, output.ToString());
+        Assert.Equal(0, result.Losses);
+    }
+
     [Fact]
     public void The_tutorial_reports_its_start_coins_times_and_completion_in_order()
     {
@@ -89,19 +109,19 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         using (var host = OpenFresh())
             results = AutoplayVerb.Play(host, null, all: true, output);
 
-        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05" }, results.Select(r => r.Level));
+        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_08", "Level_09" }, results.Select(r => r.Level));
         Assert.True(results.All(r => r.Finished), output.ToString());
 
         // what a later run reads from disk
         using var store = new SqlitePreferences(dataDir);
         Assert.Equal(1, store.GetInt(StoreKeys.FirstLaunch, 0));
-        Assert.Equal(6, store.GetInt("Level", 0));
+        Assert.Equal(results.Count, store.GetInt("Level", 0));
         foreach (var level in results) Assert.Equal(1, store.GetInt("Level.Passed." + level.Level, 0));
         var skins = ContentLibrary.Open(ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase");
         Assert.Equal(skins.skinBodies[0].skinId, store.GetString("Skin.Body", ""));
         Assert.Equal(1, store.GetInt("Settings.vibro", 0));
         // the first chapter is done: the next one is current
         Assert.Equal(1, store.GetInt("Level.Progression.Current", 0));
-        Assert.Equal(6, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
+        Assert.Equal(results.Count, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
     }
 }

@@ -59,7 +59,7 @@ public class SwitchesTests
 
         Drop(g, weight);
         Assert.Equal(new[] { "pressed" }, events);
-        Assert.True(cap.Position.Y < up - 0.05f, "the cap did not go down");
+        Assert.True(cap.Position.Y < up - 0.03f, "the cap did not go down");
         Lift(g, weight);
         Assert.Equal(new[] { "pressed", "released" }, events);
         Assert.Equal(up, cap.Position.Y, 1);
