@@ -11,7 +11,8 @@ namespace Wobble.Game.Autoplay;
 /// Plays levels headless with one simple policy: hold the pointer and drag it the way the hamster
 /// faces (a little upwards), and give short taps while the hamster lies on its side. Before an
 /// element that must be timed (an <see cref="IAutoplayGate"/>: a press, a pusher, a swing, an auto
-/// spring to ride) it lets go and waits until the gate says a crossing gets through; when it has
+/// spring to ride) it lets go and waits until the gate says a crossing gets through, and it lets go
+/// wherever an <see cref="IAutoplayWait"/> says to stand still (a lift to board or ride); when it has
 /// made no headway for a while it backs off a step and tries again. Runs on a runtime whose Main
 /// scene is loaded; everything advances in simulated frames.
 /// </summary>

@@ -27,5 +27,5 @@ public static class ForceSphereMesh
     }
 
     /// <summary>A sphere of radius 1 (scale it to the trigger's reach).</summary>
-    public static Mesh BuildShell() => MeshFactory.Merge(MeshPart.At(MeshFactory.Sphere(1f, 32, 20), Vector3.Zero, Shell));
+    public static Mesh BuildShell() => MeshFactory.Merge(MeshPart.At(MeshFactory.Sphere(1f, 32, 24), Vector3.Zero, Shell));
 }

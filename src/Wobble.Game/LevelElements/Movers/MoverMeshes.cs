@@ -1,3 +1,4 @@
+using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 
 namespace Wobble.Game.LevelElements.Movers;
@@ -24,6 +25,14 @@ public static class MoverMeshes
         ["rotator_arm"] = RotatorMesh.Build,
         ["rotator_stand"] = RotatorMesh.BuildStand,
         // a 1 × 1 sheet facing the camera, for scrolling pictures such as a waterfall
-        ["sheet"] = () => MeshFactory.Quad(1f, 1f),
+        ["sheet"] = Sheet,
     };
+
+    /// <summary>A 1 × 1 quad facing −z, white in its vertex colours so its material's picture shows as painted.</summary>
+    public static Mesh Sheet()
+    {
+        var quad = MeshFactory.Quad(1f, 1f);
+        quad.Colors = Enumerable.Repeat(Color.White, quad.VertexCount).ToArray();
+        return quad;
+    }
 }
