@@ -12,7 +12,7 @@ public static class ForceFieldMesh
 {
     private static readonly Color Glass = new(0.55f, 0.9f, 1f, 1f);
     private static readonly Color Rim = Color.FromBytes(70, 190, 255);
-    private static readonly Color Emitter = Color.FromBytes(40, 60, 110);
+    private static readonly Color Emitter = Color.FromBytes(165, 220, 248);
 
     /// <summary>The shimmering volume: a unit box with softened edges, centred on its origin (scale it to the field).</summary>
     public static Mesh Build() => MeshFactory.Merge(MeshPart.At(MeshFactory.RoundedBox(Vector3.One, 0.08f, 2), Vector3.Zero, Glass));

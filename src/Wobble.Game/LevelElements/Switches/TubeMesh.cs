@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Rig;
+using Wobble.Game.Hamster;
 
 namespace Wobble.Game.LevelElements.Switches;
 
@@ -15,8 +16,6 @@ public static class TubeMesh
     private static readonly Color GlassTint = new(0.8f, 0.95f, 1f, 1f);
     private static readonly Color Pole = Color.FromBytes(250, 245, 235);
     private static readonly Color Cloth = Color.FromBytes(90, 220, 120);
-    private static readonly Color Fur = Color.FromBytes(255, 255, 255);
-    private static readonly Color Ear = Color.FromBytes(255, 170, 180);
     private static readonly Color Nose = Color.FromBytes(80, 50, 50);
 
     /// <summary>
@@ -91,15 +90,36 @@ public static class TubeMesh
         return MeshFactory.Merge(MeshPart.At(MeshFactory.Extrude(pennant, 0.04f), Vector3.Zero, Cloth));
     }
 
-    /// <summary>A hamster rolled into a ball 0.9 across, centred on its origin, ears and nose showing.</summary>
+    /// <summary>
+    /// A hamster rolled into a ball 0.9 across, centred on its origin and facing +x: painted as
+    /// the hamster is (orange back, lighter flanks, cream belly and cheeks), ears, eyes and nose showing.
+    /// </summary>
     public static Mesh BuildDummy()
     {
         var ball = MeshFactory.Sphere(0.45f, 24, 16);
+        // the stand-in drawn far off is painted the same way
+        for (var m = ball; m is not null; m = m.LowDetail)
+        {
+            var colors = new Color[m.VertexCount];
+            for (int i = 0; i < colors.Length; i++)
+            {
+                var n = Vector3.Normalize(m.Vertices[i]);
+                // belly low and to the front, back high and behind
+                float back = Math.Clamp(0.5f + 0.9f * n.Y - 0.5f * n.X, 0f, 1f);
+                colors[i] = back > 0.5f
+                    ? Color.Lerp(HamsterMeshBuilder.FurSide, HamsterMeshBuilder.FurBack, (back - 0.5f) * 2f)
+                    : Color.Lerp(HamsterMeshBuilder.Cream, HamsterMeshBuilder.FurSide, back * 2f);
+            }
+            m.Colors = colors;
+        }
         var ear = MeshFactory.Sphere(0.12f, 12, 8);
+        var eye = MeshFactory.Sphere(0.05f, 10, 6);
         return MeshFactory.Merge(
-            MeshPart.At(ball, Vector3.Zero, Fur),
-            MeshPart.At(ear, new Vector3(0.15f, 0.38f, 0.2f), Vector3.Zero, new Vector3(1f, 1f, 0.5f), Ear),
-            MeshPart.At(ear, new Vector3(0.15f, 0.38f, -0.2f), Vector3.Zero, new Vector3(1f, 1f, 0.5f), Ear),
+            MeshPart.At(ball, Vector3.Zero, Color.White),
+            MeshPart.At(ear, new Vector3(0.12f, 0.38f, 0.2f), Vector3.Zero, new Vector3(1f, 1f, 0.5f), HamsterMeshBuilder.Pink),
+            MeshPart.At(ear, new Vector3(0.12f, 0.38f, -0.2f), Vector3.Zero, new Vector3(1f, 1f, 0.5f), HamsterMeshBuilder.Pink),
+            MeshPart.At(eye, new Vector3(0.38f, 0.18f, 0.16f), HamsterMeshBuilder.EyeBlack),
+            MeshPart.At(eye, new Vector3(0.38f, 0.18f, -0.16f), HamsterMeshBuilder.EyeBlack),
             MeshPart.At(MeshFactory.Sphere(0.06f, 10, 6), new Vector3(0.44f, 0.05f, 0f), Nose));
     }
 }
