@@ -7,6 +7,7 @@ using Wobble.Engine.Services;
 using Wobble.Engine.Storage;
 using Wobble.Engine.UI;
 using Wobble.Game.Flow;
+using Wobble.Game.Sandboxes;
 using Wobble.Game.Hamster;
 using Wobble.Game.Haptics;
 using Wobble.Game.Progression;
@@ -78,7 +79,7 @@ internal sealed partial class TestGame
     }
 
     /// <summary>
-    /// The shipped Main playing the shipped <paramref name="level"/> through the game host (its
+    /// The shipped Main playing the shipped <paramref name="level"/> (or a sandbox that plays as a level) through the game host (its
     /// store in a fresh data directory), past the level's opening (3 s).
     /// </summary>
     public static TestGame Shipped(string level, string? checkpoint = null)
@@ -96,6 +97,8 @@ internal sealed partial class TestGame
             try { Directory.Delete(dataDir, recursive: true); }
             catch (DirectoryNotFoundException) { }
         });
+        // a sandbox that plays as a level is loadable once registered, as the desktop does
+        if (SandboxRegistry.Find(level) is { AsLevel: not null } sandbox) SandboxRegistry.Register(host!.Runtime, sandbox);
         Assert.True(host!.OpenLevel(level, checkpoint));
         g.Run(3f); // the level's opening
         Assert.Equal(level, g.Gc.levelData!.sceneName);

@@ -13,6 +13,7 @@ public sealed class Material : Asset
     private Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private Dictionary<string, Vector2> offsets = new(StringComparer.Ordinal);
 
     public Color Color = Color.White;
     public Texture? MainTexture;
@@ -38,6 +39,7 @@ public sealed class Material : Asset
         textures = new Dictionary<string, Texture?>(other.textures, StringComparer.Ordinal);
         colors = new Dictionary<string, Color>(other.colors, StringComparer.Ordinal);
         floats = new Dictionary<string, float>(other.floats, StringComparer.Ordinal);
+        offsets = new Dictionary<string, Vector2>(other.offsets, StringComparer.Ordinal);
     }
 
     public void SetTexture(string name, Texture? texture)
@@ -56,6 +58,15 @@ public sealed class Material : Asset
     }
 
     public Color GetColor(string name) => name == "_Color" ? Color : colors.GetValueOrDefault(name, Color.White);
+
+    /// <summary>The offset of a texture property ("_MainTex" is <see cref="MainTextureOffset"/>, the one drawn).</summary>
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        if (name == "_MainTex") MainTextureOffset = offset;
+        else offsets[name] = offset;
+    }
+
+    public Vector2 GetTextureOffset(string name) => name == "_MainTex" ? MainTextureOffset : offsets.GetValueOrDefault(name);
 
     public void SetFloat(string name, float value) => floats[name] = value;
     public float GetFloat(string name) => floats.GetValueOrDefault(name);

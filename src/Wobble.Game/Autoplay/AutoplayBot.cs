@@ -3,6 +3,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Input;
 using Wobble.Game.BonusScenes;
 using Wobble.Game.Flow;
+using Wobble.Game.Hamster;
 using Wobble.Game.Progression;
 
 namespace Wobble.Game.Autoplay;
@@ -11,7 +12,8 @@ namespace Wobble.Game.Autoplay;
 /// Plays levels headless with one simple policy: hold the pointer and drag it the way the hamster
 /// faces (a little upwards), and give short taps while the hamster lies on its side. Before an
 /// element that must be timed (an <see cref="IAutoplayGate"/>: a press, a pusher, a swing, an auto
-/// spring to ride) it lets go and waits until the gate says a crossing gets through; when it has
+/// spring to ride) it lets go and waits until the gate says a crossing gets through, and it lets go
+/// wherever an <see cref="IAutoplayWait"/> says to stand still (a lift to board or ride); when it has
 /// made no headway for a while it backs off a step and tries again. Runs on a runtime whose Main
 /// scene is loaded; everything advances in simulated frames.
 /// </summary>
@@ -106,7 +108,9 @@ public sealed partial class AutoplayBot
             var hamster = gc.Hamster;
             losses = gc.loseCountInLevel;
             coins = gc.CoinsLocal;
-            bool onGround = hamster is null || hamster.legOnGround || hamster.armOnGround;
+            // a swallowed hamster (rolling through a tube, inside a box) is not lying down
+            bool inPlay = hamster is not null && hamster.GameObject.ActiveInHierarchy;
+            bool onGround = !inPlay || hamster!.legOnGround || hamster.armOnGround;
             fallen = onGround ? 0f : fallen + Frame;
 
             if (gc.Ending)
@@ -116,6 +120,15 @@ public sealed partial class AutoplayBot
             else if (!gc.Enabled)
             {
                 input.Release(); // a loss: nothing to steer
+            }
+            else if (input.PointerDown && gc.controlTarget is not null && !gc.inputAllowed)
+            {
+                input.Release(); // the joystick was taken away (an ad zone): touch again
+            }
+            else if (inPlay && MustWait(hamster!))
+            {
+                input.Release(); // a ride to wait for (an IAutoplayWait)
+                sinceHeadway = 0f;
             }
             else if (fallen > FallenSeconds)
             {
@@ -181,6 +194,14 @@ public sealed partial class AutoplayBot
             return;
         }
         input.MoveTo(anchor + new Vector2(sense * 120f, -35f));
+    }
+
+    /// <summary>True while an element of the loaded scenes asks the bot to stand still (a lift to board or to ride to its end).</summary>
+    private bool MustWait(HamsterController hamster)
+    {
+        foreach (var wait in runtime.Scenes.FindAll<IAutoplayWait>())
+            if (wait.ShouldWait(hamster)) return true;
+        return false;
     }
 
     /// <summary>The gates of the loaded level, by where they start.</summary>

@@ -431,8 +431,12 @@ public sealed partial class GameController : Behaviour
         Prefs.SetStringArray(StoreKeys.SkinNewUnlocks, list.ToArray());
     }
 
-    /// <summary>An interstitial request: through the ad service when there is one, else the continuation runs now.</summary>
-    private void RequestInterstitial(Action? continuation)
+    /// <summary>
+    /// An interstitial request (counted in <see cref="interstitialRequests"/>): through the ad
+    /// service when there is one, else the continuation runs now, so a caller waiting on it is
+    /// never left without control.
+    /// </summary>
+    public void RequestInterstitial(Action? continuation)
     {
         interstitialRequests++;
         if (Ads.Instance is { } ads) ads.ShowInter(continuation);

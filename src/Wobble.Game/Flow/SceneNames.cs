@@ -63,4 +63,12 @@ public static class SceneNames
     public const string Spine1 = "Spine_1";
 
     public const string Spine2 = "Spine_2";
+
+    // ---- children of movers and switches ----
+
+    /// <summary>The child of a force platform whose forward is its push.</summary>
+    public const string Direction = "direction";
+
+    /// <summary>The collider of a pressure button's cap; only it presses the button.</summary>
+    public const string Push = "push";
 }

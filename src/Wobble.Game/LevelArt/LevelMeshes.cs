@@ -7,7 +7,10 @@ using Wobble.Game.BonusScenes;
 using Wobble.Game.LevelElements.Basics;
 using Wobble.Game.LevelElements.Coins;
 using Wobble.Game.LevelElements.Hazards;
+using Wobble.Game.LevelElements.Movers;
 using Wobble.Game.LevelElements.Pushers;
+using Wobble.Game.LevelElements.Switches;
+using Wobble.Game.LevelElements.Zones;
 using static Wobble.Game.LevelArt.LevelPalette;
 
 namespace Wobble.Game.LevelArt;
@@ -49,7 +52,7 @@ public static class LevelMeshes
         // level elements
         ["coin"] = CoinMesh.Build,
         ["checkpoint_flag"] = CheckpointFlagMesh.Build,
-    }, HazardMeshes.All, PusherMeshes.All, BonusMeshes.All);
+    }, HazardMeshes.All, PusherMeshes.All, MoverMeshes.All, SwitchMeshes.All, ZoneMarkerMesh.All, BonusMeshes.All);
 
     /// <summary>Adds each element family's own table of meshes to the shared names.</summary>
     private static Dictionary<string, Func<Mesh>> WithFamilies(Dictionary<string, Func<Mesh>> named, params IReadOnlyDictionary<string, Func<Mesh>>[] families)

@@ -21,6 +21,7 @@ public static class LevelTextures
         "icon_steps", "icon_gap", "icon_plank", "icon_slope", "icon_flag",
         "icon_chapter_meadow", "icon_chapter_hills", "icon_chapter_random", "icon_prize_cheese",
         "hamster_fur",
+        "belt_stripes", "water_flow", "field_shimmer",
     ];
 
     private const int IconSize = 128;
@@ -56,8 +57,60 @@ public static class LevelTextures
         "icon_prize_cheese" => Icon(p => Over(Layer(CheeseWedge(p), CheeseYellow), Layer(CheeseHoles(p), CheeseHole))),
         // the default body skin's picture: the same fur the hamster is built with
         "hamster_fur" => Hamster.HamsterMeshBuilder.FurTexture(),
+        // scrolled by MatOffset: a running belt, falling water, a force field's shimmer
+        "belt_stripes" => BeltStripes(),
+        "water_flow" => WaterFlow(),
+        "field_shimmer" => FieldShimmer(),
         _ => null,
     };
+
+    /// <summary>Dark belt with yellow chevrons pointing along +u, one per 32 pixels, tiling along u.</summary>
+    private static Texture BeltStripes()
+    {
+        var t = new Texture(64, 64);
+        var belt = Hex("#3d3f4d");
+        var mark = Hex("#ffd24a");
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                // a chevron: u offset by the distance from the middle across
+                float u = (x + MathF.Abs(y - 31.5f) * 0.6f) % 32f;
+                float edge = Math.Clamp(MathF.Min(u - 4f, 14f - u), -1f, 1f) * 0.5f + 0.5f;
+                t.SetPixel(x, y, Color.Lerp(belt, mark, edge));
+            }
+        return t;
+    }
+
+    /// <summary>Streaks of light and deep blue running along v, tiling both ways, for falling water.</summary>
+    private static Texture WaterFlow()
+    {
+        var t = new Texture(64, 128);
+        var deep = Hex("#3aa0e8");
+        var light = Hex("#c8f0ff");
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float a = x / 64f * MathF.PI * 2f, b = y / 128f * MathF.PI * 2f;
+                float w = 0.5f + 0.25f * MathF.Sin(a * 3f + MathF.Sin(b * 2f) * 1.5f) + 0.25f * MathF.Sin(a * 7f + b * 3f);
+                var c = Color.Lerp(deep, light, MathF.Pow(Math.Clamp(w, 0f, 1f), 3f));
+                t.SetPixel(x, y, new Color(c.R, c.G, c.B, 0.85f));
+            }
+        return t;
+    }
+
+    /// <summary>Soft bright bands on clear, tiling, for a force field's moving shimmer.</summary>
+    private static Texture FieldShimmer()
+    {
+        var t = new Texture(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float a = x / 64f * MathF.PI * 2f, b = y / 64f * MathF.PI * 2f;
+                float w = 0.5f + 0.5f * MathF.Sin(a * 2f + MathF.Sin(b) * 0.8f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, 0.35f + 0.65f * w * w));
+            }
+        return t;
+    }
 
     // ---- painting ----
 

@@ -5,6 +5,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
+using Wobble.Game.Sandboxes;
 using Wobble.Game.Skins;
 using Wobble.Tests.Game.Levels;
 
@@ -52,6 +53,25 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         Assert.Null(GameController.instance.LevelProgression);
     }
 
+    public static TheoryData<string> LevelSandboxes() => new(SandboxRegistry.All.Where(s => s.AsLevel is not null).Select(s => s.Name));
+
+    [Theory]
+    [MemberData(nameof(LevelSandboxes))]
+    public void The_bot_finishes_each_sandbox_built_as_a_level(string sandbox)
+    {
+        using var output = new StringWriter();
+        List<AutoplayResult> results;
+        using (var host = OpenFresh())
+        {
+            SandboxRegistry.RegisterAll(host.Runtime);
+            results = AutoplayVerb.Play(host, sandbox, all: false, output);
+        }
+        var result = Assert.Single(results);
+        Assert.Equal(sandbox, result.Level);
+        Assert.True(result.Finished, output.ToString());
+        Assert.Equal(0, result.Losses);
+    }
+
     [Fact]
     public void The_tutorial_reports_its_start_coins_times_and_completion_in_order()
     {
@@ -90,7 +110,7 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         using (var host = OpenFresh())
             results = AutoplayVerb.Play(host, null, all: true, output);
 
-        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_12" }, results.Select(r => r.Level));
+        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_08", "Level_09", "Level_12" }, results.Select(r => r.Level));
         Assert.True(results.All(r => r.Finished), output.ToString());
         // the food scenes paid what their lines say, and nothing else paid
         Assert.True(results.Sum(r => r.Paid) > 0, output.ToString());
@@ -98,7 +118,7 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         // what a later run reads from disk
         using var store = new SqlitePreferences(dataDir);
         Assert.Equal(1, store.GetInt(StoreKeys.FirstLaunch, 0));
-        Assert.Equal(7, store.GetInt("Level", 0));
+        Assert.Equal(results.Count, store.GetInt("Level", 0));
         Assert.Equal(results.Sum(r => r.Paid), store.GetInt("Coins", 0));
         foreach (var level in results) Assert.Equal(1, store.GetInt("Level.Passed." + level.Level, 0));
         using var rt = new Wobble.Engine.Core.Runtime();
@@ -108,7 +128,7 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         Assert.Equal(1, store.GetInt("Settings.vibro", 0));
         // the first chapter is done: the next one is current
         Assert.Equal(1, store.GetInt("Level.Progression.Current", 0));
-        Assert.Equal(7, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
+        Assert.Equal(results.Count, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
     }
 
     [Fact]

@@ -1,0 +1,42 @@
+using Wobble.Engine.Content;
+using Wobble.Engine.Core;
+using Wobble.Engine.Physics;
+using Wobble.Game.Flow;
+
+namespace Wobble.Game.LevelElements.Zones;
+
+/// <summary>
+/// Takes the joystick away around an interstitial request: the hamster stops, its input is
+/// zeroed, and control comes back when the request is done (at once when nothing is shown). The
+/// touch held through the zone no longer steers; the next one does.
+/// </summary>
+public sealed class ADSZone : Behaviour
+{
+    public string tag = "";
+    public bool once = true;
+    public AuthoredEvent OnTrigEnter = new();
+    public bool trigerred;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (once && trigerred) return;
+        if (string.IsNullOrEmpty(tag) || !other.CompareTag(tag)) return;
+        if (GameController.instance is { } gc && gc.Hamster is { } hamster)
+        {
+            hamster.Enabled = false;
+            gc.RemoveControl(true);
+            gc.RequestInterstitial(() =>
+            {
+                if (hamster.IsAlive) hamster.Enabled = true;
+                // the hamster in play by then: a loss during a long interstitial has brought a fresh one
+                if (gc.IsAlive && gc.Hamster is { IsAlive: true } current)
+                {
+                    current.Enabled = true;
+                    gc.controlTarget = current;
+                }
+            });
+        }
+        OnTrigEnter.Invoke();
+        trigerred = true;
+    }
+}
