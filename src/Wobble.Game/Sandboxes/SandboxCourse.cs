@@ -138,7 +138,7 @@ public sealed class SandboxCourse
     /// <summary>The finish arch at <paramref name="x"/> on ground at <paramref name="top"/>, with a wall behind it.</summary>
     public void Finish(float x, float top)
     {
-        Place("Finish", new Vector3(x, top, 0f));
+        Place(SceneNames.FinishArch, new Vector3(x, top, 0f));
         Place("Wall", new Vector3(x + 2f, top, 0f), "End Wall");
     }
 
