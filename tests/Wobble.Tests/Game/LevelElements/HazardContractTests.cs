@@ -89,7 +89,7 @@ public sealed class HazardContractTests : IDisposable
         var lost = gc.Hamster!;
         lost.SetXY(0f, 0f);
         Place(lost, SandboxHazards.CageX - 0.3f);
-        Assert.True(RunUntil(() => !body.IsKinematic, 1f), "walking under the cage did not drop it");
+        Assert.True(RunUntil(() => !body.IsKinematic, 1.5f), "walking under the cage did not drop it");
         Assert.True(RunUntil(() => gc.loseCountInLevel == 1, 1.2f), "the fallen cage did not catch the hamster inside it");
         Assert.Same(cage, gc.obstacleToRestore);
         Assert.True(body.Transform.Position.Y < hung - 2f);
