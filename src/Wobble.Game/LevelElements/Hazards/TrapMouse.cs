@@ -15,6 +15,8 @@ public sealed class TrapMouse : Behaviour
     public const string DetailChild = "detail";
     /// <summary>Motor speed (degrees per second) and force of the slow wind-up.</summary>
     public const float PrepareVelocity = 2000f, PrepareForce = 1700f;
+    /// <summary>Seconds after the snap until the bar lies still; from then on a hamster walks over it.</summary>
+    public const float SettleSeconds = 1f;
 
     public Rigidbody? rBodyJoint;
     /// <summary>Seconds the bow turns slowly before it snaps.</summary>
@@ -46,5 +48,11 @@ public sealed class TrapMouse : Behaviour
         hinge.Motor = new JointMotor(force, force);
         snapped = true;
         Transform.Find(DetailChild)?.GameObject.SetActive(false);
+        // the sprung bar lies across the board, a ledge the hamster cannot climb: once it has come
+        // over it stays where it lies and no longer stops anyone, or a hamster coming back from a
+        // checkpoint before the trap would be stuck behind it
+        yield return new WaitForSeconds(SettleSeconds);
+        rBodyJoint.IsKinematic = true;
+        foreach (var c in rBodyJoint.GetComponents<Collider>()) c.Enabled = false;
     }
 }

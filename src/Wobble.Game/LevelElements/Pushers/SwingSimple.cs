@@ -60,6 +60,8 @@ public sealed class SwingSimple : Behaviour, IAutoplayGate
     float IAutoplayGate.StartX => Pivot.X - 1.4f;
     float IAutoplayGate.EndX => Pivot.X + 1.4f;
 
+    // the body turns about its own origin, the pivot, so where the seat is comes from its down axis
+    // (a seat hanging under a pivot moves +x while the body turns +z)
     bool IAutoplayGate.IsOpen(float secondsToCross) =>
-        rBody is null || (rBody.Position.X - Pivot.X > 0.4f && rBody.Velocity.X > 0.2f);
+        rBody is null || (-rBody.Transform.Up.X > 0.15f && rBody.AngularVelocity.Z > 0.08f);
 }

@@ -13,46 +13,24 @@ namespace Wobble.Tests.Game.LevelElements;
 /// <summary>The restore contract on the shipped sandboxes, with the real game controller, the real hamster and the content templates.</summary>
 public sealed class HazardContractTests : IDisposable
 {
-    private const float Frame = AutoplayBot.Frame;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "wobble-hazards-" + Guid.NewGuid().ToString("N"));
-    private GameHost? host;
+    private const float Frame = SandboxPlay.Frame;
+    private SandboxPlay? play;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => play?.Dispose();
 
     private GameController Open(string sandbox)
     {
-        host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
-        SandboxRegistry.RegisterAll(host.Runtime);
-        Assert.True(host.OpenLevel(sandbox));
-        host.Runtime.Step(Frame);
-        host.Runtime.Step(Frame);
-        var gc = GameController.instance!;
-        Assert.Equal(sandbox, gc.levelData!.sceneName);
-        gc.StartGame();
-        return gc;
+        play = new SandboxPlay(sandbox);
+        return play.Gc;
     }
 
-    private void Run(float seconds) => host!.Runtime.Advance(seconds, Frame);
+    private void Run(float seconds) => play!.Run(seconds);
 
-    private T Find<T>() where T : class => host!.Runtime.Scenes.FindAll<T>().Single();
+    private T Find<T>() where T : class => play!.Find<T>();
 
-    /// <summary>Steps until <paramref name="done"/> or the limit; false when it never came.</summary>
-    private bool RunUntil(Func<bool> done, float limit)
-    {
-        for (float t = 0; t < limit; t += Frame)
-        {
-            if (done()) return true;
-            host!.Runtime.Step(Frame);
-        }
-        return done();
-    }
+    private bool RunUntil(Func<bool> done, float limit) => play!.RunUntil(done, limit);
 
-    private static void Place(HamsterController h, float x) => h.Transform.Position = new Vector3(x, 0f, 0f);
+    private static void Place(HamsterController h, float x) => SandboxPlay.Place(h, x);
 
     [Fact]
     public void A_killer_ball_hit_ends_the_life_and_the_respawn_puts_ball_and_hamster_back()
@@ -130,12 +108,37 @@ public sealed class HazardContractTests : IDisposable
         float lowest = float.MaxValue;
         for (float t = 0; t < press.Period + 1f; t += Frame)
         {
-            host!.Runtime.Step(Frame);
+            play!.Rt.Step(Frame);
             lowest = MathF.Min(lowest, press.rBodyPress!.Transform.Position.Y);
         }
         Assert.True(lowest < press.yMax - 1.5f, "the press head never came down on the hamster");
         Assert.Equal(0, gc.loseCountInLevel);
         Assert.Null(gc.obstacleToRestore);
         Assert.Same(h, gc.Hamster);
+    }
+
+    [Fact]
+    public void A_second_catch_before_the_respawn_is_one_loss_and_both_elements_are_put_back()
+    {
+        var gc = Open(SandboxHazards.SceneName);
+        var ball = Find<KillerBall>();
+        var below = Find<Wobble.Game.LevelElements.Basics.DeathZone>();
+        var lost = gc.Hamster!;
+        Place(lost, SandboxHazards.BallX - 0.25f);
+        Assert.True(RunUntil(() => ball.proceeded, 8f), "the swinging ball never struck the hamster standing under it");
+        Run(1f);
+        // what a death zone does when its delay ends with the hamster already lost: register, lose
+        below.proceeded = true;
+        gc.obstacleToRestore = below;
+        gc.LoseGame(1f);
+        Assert.Equal(1, gc.loseCountInLevel);
+        Assert.Same(ball, gc.obstacleToRestore);
+
+        Assert.True(RunUntil(() => gc.Hamster != lost, 2f), "the first loss's respawn did not come");
+        Assert.False(ball.proceeded);
+        Assert.False(below.proceeded); // armed again for the next fall
+        Assert.Equal(ball.checkPoint!.Position, gc.Hamster!.Transform.Position);
+        Run(3f);
+        Assert.Equal(1, gc.loseCountInLevel); // and no second respawn follows
     }
 }
