@@ -16,6 +16,8 @@ public sealed class Spring : Behaviour
 {
     /// <summary>Units the plate sinks while the spring charges (the look of a loaded spring).</summary>
     public const float ChargeDrop = 0.18f;
+    /// <summary>Seconds after the first launch until the spent spring sinks into the ground, and how deep (units) it goes.</summary>
+    public const float SpentSeconds = 1f, SinkDepth = 1.1f;
 
     public Rigidbody? movingBody;
     public Transform? forceDir;
@@ -27,7 +29,7 @@ public sealed class Spring : Behaviour
 
     /// <summary>Launches so far (one per launched body part).</summary>
     [NonSerialized] public int launches;
-    private bool charging;
+    private bool charging, spent;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -55,5 +57,18 @@ public sealed class Spring : Behaviour
         launches++;
         Sfx.PlayAt(SoundNames.SpringBoing, Transform.Position);
         OnJump.Invoke();
+        if (spent) return;
+        spent = true;
+        Tween.DelayedCall(SpentSeconds, Retract).SetTarget(this);
+    }
+
+    // spent, the plate lies on its base: a block the hamster cannot climb, and one a hamster that
+    // was not thrown over it, or comes back from a checkpoint before it, would be stuck behind. It
+    // sinks out of the way instead.
+    private void Retract()
+    {
+        if (movingBody is not null) movingBody.IsKinematic = true;
+        foreach (var c in GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+        Transform.TweenPositionY(Transform.Position.Y - SinkDepth, 0.6f).SetEase(Ease.InCubic);
     }
 }

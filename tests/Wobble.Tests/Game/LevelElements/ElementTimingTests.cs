@@ -67,6 +67,9 @@ public class ElementTimingTests
         go.Transform.Position = new Vector3(300f, 0f, 0f);
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
+        var @base = new GameObject("Base").AddComponent<BoxCollider>();
+        @base.Transform.SetParent(go.Transform, false);
+        @base.Transform.LocalPosition = new Vector3(0f, -3f, 0f);
         var dir = new GameObject("Direction");
         dir.Transform.Rotation = Wobble.Engine.Core.EulerMath.FromEulerDegrees(-90f, 0f, 0f); // forward: straight up
         var plate = new GameObject("Plate").AddComponent<Rigidbody>();
@@ -92,9 +95,15 @@ public class ElementTimingTests
         Assert.Equal(2, spring.launches);
         Assert.True(leg.Velocity.Y > 9f);
         var late = Part("Arm", new Vector3(300f, 0f, -0.1f));
-        f.Run(1f);
+        f.Run(0.7f);
         Assert.Equal(2, spring.launches);
         Assert.Equal(0f, late.Velocity.Y, 0.01f);
+        // spent, a second after its first launch it sinks out of the way (it would be a block a hamster cannot climb)
+        Assert.True(@base.Enabled);
+        f.Run(0.8f);
+        Assert.True(plate.IsKinematic);
+        Assert.False(@base.Enabled);
+        Assert.Equal(-Spring.SinkDepth, go.Transform.Position.Y, 0.01f);
     }
 
     [Theory]
