@@ -18,7 +18,7 @@ public static class LevelTextures
     public static readonly IReadOnlyList<string> Names =
     [
         "grass_noise", "wood_grain", "finish_checks", "soft_white",
-        "icon_steps", "icon_gap", "icon_plank", "icon_slope", "icon_flag", "icon_press", "icon_spring",
+        "icon_steps", "icon_gap", "icon_plank", "icon_slope", "icon_flag",
         "icon_chapter_meadow", "icon_chapter_hills", "icon_chapter_random", "icon_prize_cheese",
         "hamster_fur",
         "belt_stripes", "water_flow", "field_shimmer",
@@ -51,11 +51,6 @@ public static class LevelTextures
         "icon_plank" => Icon(p => Over(Layer(Gap(p), Grass), Layer(Box(p, new(0, -4), new(34, 6)), Wood))),
         "icon_slope" => Icon(p => Layer(Slope(p), Grass)),
         "icon_flag" => Icon(p => Over(Layer(Box(p, new(-20, 0), new(4, 44)), Hex("#8a6a4a")), Layer(Pennant(p), Hex("#ff5d8f")))),
-        // a press head with hazard stripes over a block; a coil under a plate
-        "icon_press" => Icon(p => Over(Over(Layer(PressFrame(p), Hex("#4a7bd6")), Layer(Box(p, new(0, -40), new(40, 8)), Grass)),
-            Layer(Box(p, new(0, 10), new(30, 14)), HazardStripe(p)))),
-        "icon_spring" => Icon(p => Over(Over(Layer(Coil(p), Hex("#9aa3b8")), Layer(RoundBox(p, new(0, -44), new(34, 6), 3), Hex("#5a6a8a"))),
-            Layer(RoundBox(p, new(0, 30), new(36, 7), 3), Hex("#4aa8ff")))),
         "icon_chapter_meadow" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#7ccf4e")), Layer(FlowerShape(p), Hex("#ff8fc2")))),
         "icon_chapter_hills" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#8fc7ff")), Layer(Hills(p), Grass))),
         "icon_chapter_random" => Icon(p => Over(Layer(RoundBox(p, new(0, 0), new(40, 40), 12), Hex("#ffd24a")), Layer(DiceDots(p), Hex("#5a4a3a")))),
@@ -178,32 +173,6 @@ public static class LevelTextures
         // a triangle from the pole to the right
         var q = p - new Vector2(-16, 24);
         return MathF.Max(MathF.Max(-q.X, MathF.Abs(q.Y) - (18 - q.X * 0.45f)), q.X - 40);
-    }
-
-    private static float PressFrame(Vector2 p) =>
-        Union(Union(Box(p, new(-38, 4), new(5, 44)), Box(p, new(38, 4), new(5, 44))), Union(Box(p, new(0, 44), new(43, 6)), Box(p, new(0, 32), new(3, 8))));
-
-    /// <summary>Yellow and black bands running at 45 degrees, 10 pixels wide.</summary>
-    private static Color HazardStripe(Vector2 p) => ((int)MathF.Floor((p.X + p.Y + 256f) / 10f) & 1) == 0 ? CheeseYellow : Hex("#2d2d34");
-
-    private static float Coil(Vector2 p)
-    {
-        // four loops of wire between the base and the plate: a zigzag of thick strokes
-        float d = float.MaxValue;
-        for (int i = 0; i < 4; i++)
-        {
-            float y0 = -38 + i * 16f;
-            d = Union(d, Segment(p, new(-26, y0), new(26, y0 + 8)));
-            d = Union(d, Segment(p, new(26, y0 + 8), new(-26, y0 + 16)));
-        }
-        return d - 4.5f;
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
     }
 
     private static float FlowerShape(Vector2 p)
