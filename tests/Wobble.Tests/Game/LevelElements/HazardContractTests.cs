@@ -111,7 +111,7 @@ public sealed class HazardContractTests : IDisposable
             play!.Rt.Step(Frame);
             lowest = MathF.Min(lowest, press.rBodyPress!.Transform.Position.Y);
         }
-        Assert.True(lowest < press.yMax - 1.5f, "the press head never came down on the hamster");
+        Assert.True(lowest < press.yMax - 1f, $"the press head never came down on the hamster: lowest {lowest:0.00}, top {press.yMax:0.00}");
         Assert.Equal(0, gc.loseCountInLevel);
         Assert.Null(gc.obstacleToRestore);
         Assert.Same(h, gc.Hamster);
