@@ -20,6 +20,7 @@ public static class LevelTextures
         "grass_noise", "wood_grain", "finish_checks", "soft_white",
         "icon_steps", "icon_gap", "icon_plank", "icon_slope", "icon_flag",
         "icon_chapter_meadow", "icon_chapter_hills", "icon_chapter_random", "icon_prize_cheese",
+        "icon_chapter_holiday", "icon_belt", "icon_lift", "icon_button",
         "hamster_fur",
         "belt_stripes", "water_flow", "field_shimmer",
     ];
@@ -56,6 +57,10 @@ public static class LevelTextures
         "icon_chapter_random" => Icon(p => Over(Layer(RoundBox(p, new(0, 0), new(40, 40), 12), Hex("#ffd24a")), Layer(DiceDots(p), Hex("#5a4a3a")))),
         "icon_prize_cheese" => Icon(p => Over(Layer(CheeseWedge(p), CheeseYellow), Layer(CheeseHoles(p), CheeseHole))),
         // the default body skin's picture: the same fur the hamster is built with
+        "icon_chapter_holiday" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#26305e")), Layer(Crescent(p), Hex("#fff1b8")))),
+        "icon_belt" => Icon(p => Over(Layer(Gap(p), Grass), Layer(RoundBox(p, new(0, -4), new(38, 7), 6), Hex("#3d3f4d")))),
+        "icon_lift" => Icon(p => Over(Layer(Box(p, new(-28, 0), new(4, 46)), Hex("#a9b4d6")), Layer(RoundBox(p, new(4, -6), new(26, 6), 3), Hex("#ffd24a")))),
+        "icon_button" => Icon(p => Over(Layer(RoundBox(p, new(0, -30), new(42, 8), 4), Hex("#d3dcf5")), Layer(RoundBox(p, new(0, -14), new(24, 10), 8), Hex("#ff5d5d")))),
         "hamster_fur" => Hamster.HamsterMeshBuilder.FurTexture(),
         // scrolled by MatOffset: a running belt, falling water, a force field's shimmer
         "belt_stripes" => BeltStripes(),
@@ -188,6 +193,9 @@ public static class LevelTextures
 
     private static float Hills(Vector2 p) =>
         MathF.Max(Union(Circle(p, new(-18, -46), 40), Circle(p, new(26, -52), 36)), Circle(p, Vector2.Zero, 46));
+
+    /// <summary>A crescent moon: a disc with a smaller disc taken out of its upper right.</summary>
+    private static float Crescent(Vector2 p) => MathF.Max(Circle(p, new(-4, 0), 30), -Circle(p, new(12, 10), 26));
 
     private static float DiceDots(Vector2 p) =>
         Union(Circle(p, new(-18, 18), 7), Union(Circle(p, Vector2.Zero, 7), Circle(p, new(18, -18), 7)));

@@ -110,7 +110,8 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         using (var host = OpenFresh())
             results = AutoplayVerb.Play(host, null, all: true, output);
 
-        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_12", "Level_06", "Level_07", "Level_08", "Level_09" }, results.Select(r => r.Level));
+        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_12",
+            "Level_13", "Level_14", "Level_15", "Level_16", "Level_17", "Level_08", "Level_09" }, results.Select(r => r.Level));
         Assert.True(results.All(r => r.Finished), output.ToString());
         // the food scenes paid what their lines say, and nothing else paid
         Assert.True(results.Sum(r => r.Paid) > 0, output.ToString());
@@ -123,8 +124,9 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         foreach (var level in results) Assert.Equal(1, store.GetInt("Level.Passed." + level.Level, 0));
         using var rt = new Wobble.Engine.Core.Runtime();
         var skins = ContentLibrary.Open(ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase", rt);
-        // the rescue ending the first chapter was helped (the bot watches): its body is worn
-        Assert.Equal(skins.skinProgressionBodies[0].skinId, store.GetString("Skin.Body", ""));
+        // both rescues of the run were helped (the bot watches): the first chapter's and the third's;
+        // the body of the second is worn
+        Assert.Equal(skins.skinProgressionBodies[1].skinId, store.GetString("Skin.Body", ""));
         Assert.Equal(1, store.GetInt("Settings.vibro", 0));
         // the first chapter is done: the next one is current
         Assert.Equal(1, store.GetInt("Level.Progression.Current", 0));
