@@ -12,7 +12,7 @@ namespace Wobble.Tests.Game.Levels;
 /// <summary>Every shipped level scene carries what the game controller wires when it loads one.</summary>
 public class LevelSceneTests
 {
-    public static TheoryData<string> Levels() => new() { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_12",
+    public static TheoryData<string> Levels() => new() { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_06", "Level_07", "Level_12",
         "Level_13", "Level_14", "Level_15", "Level_16", "Level_17" };
 
     [Theory]
