@@ -9,12 +9,13 @@ namespace Wobble.Desktop.Verbs;
 /// <summary>
 /// `wobble screenshot --scene NAME --out FILE.png`: steps the scene for a number of simulated
 /// seconds at 60 frames per second in a hidden window, drawing a frame every quarter second along the way (the renderer keeps state between frames), then writes the last as a PNG.
+/// With --all-levels it pictures every catalogue level as the bot plays it (<see cref="LevelSheet"/>).
 /// </summary>
 public sealed class ScreenshotVerb : IVerb
 {
     public string Name => "screenshot";
     public string Summary => "steps a scene in a hidden window and writes its last frame as a PNG";
-    public string Usage => "screenshot --scene NAME --out FILE.png [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--press KEY@S,... (keys pressed at those seconds)] [--click XxY@S,... (mouse clicks at those pixels and seconds)] [--checkpoint OBJECT (start the level there)] [--data-dir DIR] [--content-dir DIR]";
+    public string Usage => "screenshot --scene NAME --out FILE.png | --all-levels --out DIR [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--press KEY@S,... (keys pressed at those seconds)] [--click XxY@S,... (mouse clicks at those pixels and seconds)] [--checkpoint OBJECT (start the level there)] [--data-dir DIR] [--content-dir DIR]";
 
     public void Declare(Command command)
     {
@@ -29,10 +30,12 @@ public sealed class ScreenshotVerb : IVerb
         command.Options.Add(CommandLine.Value("press", "KEY@S,...", "keys pressed at those seconds (e.g. Escape@2.5)"));
         command.Options.Add(CommandLine.Value("click", "XxY@S,...", "mouse clicks at those pixels (from the top left) and seconds (e.g. 45x124@3)"));
         command.Options.Add(CommandLine.Value("checkpoint", "OBJECT", "start the level at this root object, as a restart after reaching it does"));
+        command.Options.Add(CommandLine.Flag("all-levels", "picture every catalogue level as DIR/LEVEL.png, the bot having played --seconds (default 8) of each"));
     }
 
     public int Run(CommandLine line)
     {
+        if (line.Has("all-levels")) return LevelSheet.Run(line, Console.Out);
         var options = ScreenshotOptions.Parse(line);
         line.RejectUnknown();
         options.MakeFolder();

@@ -142,29 +142,39 @@ public sealed class GameWindow : IDisposable
     /// draws one in <see cref="DrawEvery"/> and the last (kept) into a <paramref name="width"/> × <paramref name="height"/> picture and writes
     /// it as a PNG to <paramref name="path"/> (absolute; its directory is created).
     /// </summary>
-    public unsafe void Capture(Runtime runtime, int frames, float frameSeconds, int width, int height, string path)
+    public void Capture(Runtime runtime, int frames, float frameSeconds, int width, int height, string path) =>
+        Capture(runtime, width, height, path, step =>
+        {
+            // frames are drawn along the way, not only the last: what the renderer carries from one
+            // frame to the next (skinned vertices, uploaded meshes) must be right in the picture
+            // too. Every fifteenth (a quarter second at 60 fps) does that at a fraction of the cost.
+            for (int i = 0; i < frames; i++) step(frameSeconds, i == frames - 1 || i % DrawEvery == 0);
+        });
+
+    /// <summary>
+    /// Runs <paramref name="play"/>, which steps the runtime through the function it is handed
+    /// (seconds of the frame, and whether to draw it), and writes the last frame drawn as a PNG to
+    /// <paramref name="path"/>. A drawing failure stops the stepping and is thrown.
+    /// </summary>
+    public unsafe void Capture(Runtime runtime, int width, int height, string path, Action<Action<float, bool>> play)
     {
         runtime.ScreenWidth = width;
         runtime.ScreenHeight = height;
         var target = Raylib.LoadRenderTexture(width, height);
         try
         {
-            // frames are drawn along the way, not only the last: what the renderer carries from one
-            // frame to the next (skinned vertices, uploaded meshes) must be right in the picture
-            // too. Every fifteenth (a quarter second at 60 fps) does that at a fraction of the cost.
             Exception? failure = null;
             Action render = () =>
             {
                 try { Renderer.RenderFrame(runtime, target, width, height); }
                 catch (Exception e) { failure = e; }
             };
-            for (int i = 0; i < frames && failure is null; i++)
+            play((seconds, draw) =>
             {
-                bool draw = i == frames - 1 || i % DrawEvery == 0;
-                if (draw) runtime.Step(frameSeconds, render);
-                else runtime.Step(frameSeconds);
-            }
-            if (failure is not null) throw new InvalidOperationException($"drawing the frame failed: {failure.Message}", failure);
+                if (draw) runtime.Step(seconds, render);
+                else runtime.Step(seconds);
+                if (failure is not null) throw new InvalidOperationException($"drawing the frame failed: {failure.Message}", failure);
+            });
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
             {

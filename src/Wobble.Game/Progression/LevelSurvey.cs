@@ -25,7 +25,9 @@ public sealed record LevelSurvey(string Level, string Chapter, float Length, int
     /// Namespaces of level elements that are not families of their own: the plumbing every level
     /// has (death zones, checkpoints, triggers) and the coins, which have their own column.
     /// </summary>
-    private static readonly string[] NotFamilies = { "Basics", "Coins" };
+    private static readonly string[] NotFamilies = { LastPart(typeof(LevelElements.Basics.DeathZone)), LastPart(typeof(ItemCollect)) };
+
+    private static string LastPart(Type type) => type.Namespace![(type.Namespace!.LastIndexOf('.') + 1)..];
 
     private const string ElementsNamespace = "Wobble.Game.LevelElements.";
     private const string VehiclesNamespace = "Wobble.Game.Vehicles";
