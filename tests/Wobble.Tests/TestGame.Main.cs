@@ -82,13 +82,13 @@ internal sealed partial class TestGame
     /// The shipped Main playing the shipped <paramref name="level"/> (or a sandbox that plays as a level) through the game host (its
     /// store in a fresh data directory), past the level's opening (3 s).
     /// </summary>
-    public static TestGame Shipped(string level, string? checkpoint = null)
+    public static TestGame Shipped(string level, string? checkpoint = null, string? contentDir = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "wobble-played-" + Guid.NewGuid().ToString("N"));
         GameHost? host = null;
         var g = new TestGame(new LogCapture(quiet: false), () =>
         {
-            host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+            host = new GameHost(dataDir, contentDir ?? ShippedContent.Directory(), writeLogFile: false);
             return host.Runtime;
         }, useStore: false);
         g.host = host;

@@ -205,6 +205,63 @@ public sealed class ContentLibrary
         return a as T ?? throw new InvalidOperationException($"record '{name}' is a {a.GetType().Name}, not a {typeof(T).Name}");
     }
 
+    // ---- reading again ----
+
+    /// <summary>
+    /// The full paths of the files <paramref name="sceneName"/> is built from: the scene's own and
+    /// those of every template it uses, however deep (read now if they were not yet). Records are
+    /// not among them: their objects are made once and others hold on to them.
+    /// </summary>
+    public IReadOnlyList<string> SourcesOf(string sceneName)
+    {
+        lock (gate)
+        {
+            var e = GetEntry(FileKind.Scene, sceneName);
+            if (e is null) return Array.Empty<string>();
+            EnsureRead(e);
+            var files = new List<string>();
+            var seen = new HashSet<FileEntry>(ReferenceEqualityComparer.Instance);
+            void Walk(FileEntry f)
+            {
+                if (!seen.Add(f)) return;
+                files.Add(f.File.FullPath);
+                foreach (var u in f.Uses)
+                    if (u.Kind == FileKind.Template) Walk(u);
+            }
+            Walk(e);
+            return files;
+        }
+    }
+
+    /// <summary>
+    /// Forgets what was read from <paramref name="fullPaths"/> and from every scene and template
+    /// that uses them, and every name that had no file, so the next use reads the disk afresh;
+    /// template objects of the forgotten templates are made again when next asked for. Objects
+    /// already built keep what they were built from.
+    /// </summary>
+    public void Forget(IEnumerable<string> fullPaths)
+    {
+        var changed = fullPaths.Select(Path.GetFullPath).ToHashSet(StringComparer.Ordinal);
+        lock (gate)
+        {
+            var dropped = entries.Values.Where(e => e.Kind != FileKind.Record && (!e.Exists || changed.Contains(e.File.FullPath)))
+                .ToHashSet(ReferenceEqualityComparer.Instance);
+            // whoever uses a forgotten file has copied what it read from it
+            bool more = true;
+            while (more)
+            {
+                more = false;
+                foreach (var e in entries.Values)
+                    if (e.Kind != FileKind.Record && !dropped.Contains(e) && e.Uses.Any(u => dropped.Contains(u)))
+                        more = dropped.Add(e) | more;
+            }
+            foreach (var e in dropped.Cast<FileEntry>()) entries.Remove((e.Kind, e.Name));
+            var templates = dropped.Cast<FileEntry>().Where(e => e.Kind == FileKind.Template).Select(e => e.Name).ToList();
+            foreach (var (_, objects) in perRuntime)
+                foreach (var name in templates) objects.Templates.Remove(name);
+        }
+    }
+
     // ---- entries ----
 
     internal FileEntry? TemplateEntry(string name)

@@ -61,6 +61,54 @@ public static class LevelErrorPanel
         shown = root;
     }
 
+    public const string NoticeName = "LevelErrorNotice";
+    public const string NoticeTitle = "Not reloaded: the last good version keeps running";
+
+    [ThreadStatic] private static GameObject? notice;
+
+    /// <summary>The notice now on screen, or null.</summary>
+    public static GameObject? CurrentNotice => notice.Alive() ? notice : null;
+
+    /// <summary>The line the notice shows now, or null.</summary>
+    public static string? NoticeMessage => CurrentNotice?.Transform.Find("Card/Message")?.GetComponent<Text>()?.Value;
+
+    /// <summary>
+    /// A card across the top of <paramref name="canvas"/> for a level file that changed on disk and
+    /// is broken: what is wrong, while the level beneath keeps playing (it takes no touch).
+    /// </summary>
+    public static void ShowNotice(Canvas? canvas, string message)
+    {
+        HideNotice();
+        if (canvas is null) return;
+        var root = Rect(NoticeName, (RectTransform)canvas.Transform, Vector2.Zero, Vector2.Zero);
+        var rect = (RectTransform)root.Transform;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        // below the progress bar and the coin counters
+        rect.AnchoredPosition = new Vector2(0f, -190f);
+        rect.SizeDelta = new Vector2(0f, 220f);
+        rect.SetAsLastSibling();
+        var card = Rect("Card", rect, Vector2.Zero, new Vector2(1500f, 220f));
+        var bg = Rounded(card, CardColor);
+        bg.RaycastTarget = false;
+        var title = Rect("Title", (RectTransform)card.Transform, new Vector2(0f, 60f), new Vector2(1400f, 70f));
+        Label(title, NoticeTitle, 40f);
+        var text = Rect("Message", (RectTransform)card.Transform, new Vector2(0f, -35f), new Vector2(1400f, 110f));
+        var t = Label(text, message, 32f);
+        t.BestFit = true;
+        t.MinFontSize = 16f;
+        t.MaxFontSize = 32f;
+        t.Color = new Color(0.75f, 0.16f, 0.2f);
+        notice = root;
+    }
+
+    public static void HideNotice()
+    {
+        if (notice.Alive()) GameObject.Destroy(notice);
+        notice = null;
+    }
+
     public static void Hide()
     {
         if (shown.Alive()) GameObject.Destroy(shown);

@@ -60,8 +60,7 @@ public class ValidateLevelsTests
     [Fact]
     public void ABrokenLevelIsReportedWithItsLineAndTheOthersAreStillListed()
     {
-        using var content = new ContentFolder();
-        CopyTree(RepoPaths.Content, content.Dir);
+        using var content = ContentFolder.CopyOf(RepoPaths.Content);
         var scene = Path.Combine(content.Dir, "scenes", "Level_02.json");
         var text = File.ReadAllLines(scene);
         int at = Array.FindIndex(text, l => l.Contains("template:Ground_S", StringComparison.Ordinal));
@@ -73,13 +72,5 @@ public class ValidateLevelsTests
         Assert.Contains($"content/scenes/Level_02.json:{at + 1}:", LineOf(lines, "Level_02"));
         Assert.Contains("does not load", LineOf(lines, "Level_02"));
         Assert.Contains(" ending food ", LineOf(lines, "Level_04"));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

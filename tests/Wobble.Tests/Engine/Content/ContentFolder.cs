@@ -14,6 +14,17 @@ public sealed class ContentFolder : IDisposable
 
     public string Dir { get; }
 
+    /// <summary>A throwaway copy of the folder <paramref name="from"/> (such as the shipped content) to edit.</summary>
+    public static ContentFolder CopyOf(string from)
+    {
+        var copy = new ContentFolder();
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(copy.Dir, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(copy.Dir, Path.GetRelativePath(from, file)));
+        return copy;
+    }
+
     public ContentFolder Write(string relativePath, string text)
     {
         var path = Path.Combine(Dir, relativePath);
