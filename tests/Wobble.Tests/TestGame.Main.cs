@@ -110,9 +110,9 @@ internal sealed partial class TestGame
     /// launch is marked done), playing the level the store is at, as in play: inside its chapter.
     /// With <paramref name="checkpoint"/> the level starts at that root object. Past the opening (3 s).
     /// </summary>
-    public static TestGame ShippedFrom(Action<IPreferences> seed, string? checkpoint = null)
+    public static TestGame ShippedFrom(Action<IPreferences> seed, string? checkpoint = null, string? dataDir = null)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "wobble-played-" + Guid.NewGuid().ToString("N"));
+        dataDir ??= Path.Combine(Path.GetTempPath(), "wobble-played-" + Guid.NewGuid().ToString("N"));
         GameHost? host = null;
         var g = new TestGame(new LogCapture(quiet: false), () =>
         {

@@ -23,13 +23,40 @@ public sealed class ContentLibrary
     private readonly ConditionalWeakTable<Runtime, RuntimeObjects> perRuntime = new();
     private readonly RuntimeObjects withoutRuntime = new();
     private readonly string displayRoot;
+    private readonly string scenesDirectory;
+    /// <summary>Where paths of scenes from a folder of their own are shown from; null when they are the content's.</summary>
+    private readonly string? scenesDisplayRoot;
 
     public ContentLibrary(string directory)
     {
         Directory = Path.GetFullPath(directory);
         var parent = Path.GetDirectoryName(Directory.TrimEnd(Path.DirectorySeparatorChar)) ?? Directory;
         displayRoot = parent;
+        scenesDirectory = Path.Combine(Directory, "scenes");
         ReadManifest();
+    }
+
+    /// <summary>
+    /// The content of <paramref name="directory"/> with its scenes taken from <paramref name="scenes"/>
+    /// instead (a player's own levels, built from the game's templates and records); their paths
+    /// are shown from the folder above it ("levels/Hop.json:3: …").
+    /// </summary>
+    public ContentLibrary(string directory, string scenes) : this(directory)
+    {
+        scenesDirectory = Path.GetFullPath(scenes);
+        scenesDisplayRoot = Path.GetDirectoryName(scenesDirectory.TrimEnd(Path.DirectorySeparatorChar)) ?? scenesDirectory;
+    }
+
+    /// <summary>The names and lines of a scene's root objects, as read (an empty list for a scene that cannot be read at all).</summary>
+    public IReadOnlyList<(string Name, int Line)> RootsOf(string sceneName)
+    {
+        lock (gate)
+        {
+            var e = GetEntry(FileKind.Scene, sceneName);
+            if (e is null || !e.Exists) return Array.Empty<(string, int)>();
+            EnsureRead(e);
+            return e.SceneRoots.Select(r => (r.Name, r.PlacedAt?.Line ?? r.Line)).ToList();
+        }
     }
 
     /// <summary>
@@ -304,17 +331,21 @@ public sealed class ContentLibrary
         !string.IsNullOrWhiteSpace(name) && !name.StartsWith('.') &&
         name.IndexOfAny(new[] { '/', '\\', ':', '\0', '*', '?' }) < 0 && !name.Any(char.IsControl);
 
-    private string PathOf(string folder, string name) => Path.Combine(Directory, folder, name + ".json");
+    private string PathOf(string folder, string name) => Path.Combine(FolderPath(folder), name + ".json");
+
+    private string FolderPath(string folder) => folder == "scenes" ? scenesDirectory : Path.Combine(Directory, folder);
 
     private string ManifestPath => Path.Combine(Directory, "content.json");
 
-    internal string Display(string fullPath) => Path.GetRelativePath(displayRoot, fullPath).Replace('\\', '/');
+    internal string Display(string fullPath) =>
+        Path.GetRelativePath(scenesDisplayRoot is not null && fullPath.StartsWith(scenesDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? scenesDisplayRoot : displayRoot, fullPath)
+            .Replace('\\', '/');
 
-    internal string DisplayFolder(string folder) => Display(Path.Combine(Directory, folder));
+    internal string DisplayFolder(string folder) => Display(FolderPath(folder));
 
     private IReadOnlyList<string> Names(string folder)
     {
-        var dir = Path.Combine(Directory, folder);
+        var dir = FolderPath(folder);
         if (!System.IO.Directory.Exists(dir)) return Array.Empty<string>();
         return System.IO.Directory.EnumerateFiles(dir, "*.json")
             .Select(f => Path.GetFileNameWithoutExtension(f))
@@ -327,7 +358,7 @@ public sealed class ContentLibrary
     {
         foreach (var folder in new[] { "scenes", "templates", "records" })
         {
-            var dir = Path.Combine(Directory, folder);
+            var dir = FolderPath(folder);
             if (!System.IO.Directory.Exists(dir)) continue;
             var stray = System.IO.Directory.EnumerateFiles(dir, "*.json")
                 .Where(f => !IsSafeName(Path.GetFileNameWithoutExtension(f)))

@@ -31,8 +31,12 @@ public sealed partial class GameController
         restartBtn?.SetActive(false);
         Sfx.Play(SoundNames.LevelComplete, 0.8f);
         int t = (int)(Now - levelStartTime - Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + Prefs.GetFloat(StoreKeys.LevelPlayDuration, 0f));
-        Prefs.DeleteKey(StoreKeys.LevelFailDuration);
-        Prefs.DeleteKey(StoreKeys.LevelPlayDuration);
+        // an own level's times are its own: the catalogue level's stay for its finish
+        if (!PlayingOwnLevel)
+        {
+            Prefs.DeleteKey(StoreKeys.LevelFailDuration);
+            Prefs.DeleteKey(StoreKeys.LevelPlayDuration);
+        }
         var sceneName = levelData?.sceneName ?? "";
         var a = Analytics.instance;
         a?.CoinsPerLevel(sceneName, CoinsLocal);
@@ -150,7 +154,7 @@ public sealed partial class GameController
             lossPending = false;
             Enabled = true;
             SetTouches(true);
-            Prefs.SetFloat(StoreKeys.LevelFailDuration, Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + (Now - lossTime));
+            if (!PlayingOwnLevel) Prefs.SetFloat(StoreKeys.LevelFailDuration, Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + (Now - lossTime));
         });
     }
 
@@ -241,7 +245,7 @@ public sealed partial class GameController
         restartCountInLevel += 1;
         // The whole attempt goes in: the finish takes every loss second ("Level.FailDuration") off
         // once, so taking them off here as well would count the losses of earlier attempts twice.
-        Prefs.SetFloat(StoreKeys.LevelPlayDuration, Prefs.GetFloat(StoreKeys.LevelPlayDuration, 0f) + (Now - levelStartTime));
+        if (!PlayingOwnLevel) Prefs.SetFloat(StoreKeys.LevelPlayDuration, Prefs.GetFloat(StoreKeys.LevelPlayDuration, 0f) + (Now - levelStartTime));
         Analytics.instance?.LevelRestart(Level);
         if (Hamster.Alive()) UI?.FocusOff(ScreenPoint(Hamster!).Position, 0.3f, 1f, true);
         Tween.DelayedCall(1.5f, () =>

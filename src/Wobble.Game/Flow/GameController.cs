@@ -150,7 +150,7 @@ public sealed partial class GameController : Behaviour
         if (skinRendDestination is not null) boneArrayInitial = skinRendDestination.Bones.ToArray();
         if (vCamera is not null) cameraRotationInit = vCamera.Transform.LocalEulerAngles;
         CheckPoint = new Checkpoint();
-        CheckPoint.OnSet.Add(() => Prefs.SetInt(StoreKeys.CoinsLocal, CoinsLocal));
+        CheckPoint.OnSet.Add(KeepCheckpointCoins);
         Prefs.DeleteKey(StoreKeys.CoinsLocal);
         InitGame();
     }
@@ -226,7 +226,7 @@ public sealed partial class GameController : Behaviour
     {
         timerLevelBar = 0f;
         Ending = false;
-        CoinsLocal = Prefs.GetInt(StoreKeys.CoinsLocal, 0);
+        CoinsLocal = StartingCoins(restartQuery || checkpointDebug is not null);
 
         // wardrobe badge: the next coin unlock of the Cloth or the Accessory tab is affordable
         if (skinDataBase is { } db)

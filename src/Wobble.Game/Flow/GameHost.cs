@@ -90,8 +90,22 @@ public sealed class GameHost : IDisposable
             ContentDirectory = Path.GetFullPath(contentDirectory);
             Content = new ContentSceneSource(ContentDirectory);
             Runtime.Scenes.AddSource(Content);
+            // the player's own levels are checked once, now; Main shows them on its main screen
+            PlayerLevels = Progression.PlayerLevels.Scan(DataDirectory, ContentDirectory);
+            if (PlayerLevels is { } own)
+            {
+                Runtime.Scenes.AddSource(own);
+                Runtime.Scenes.SceneLoaded += (scene, _) =>
+                {
+                    if (scene.Name == SceneNames.Main && GameController.instance is { } game)
+                        UI.PlayerLevelsPanel.AddButton(game.canvasMain, own, game.PlayOwnLevel);
+                };
+            }
         }
     }
+
+    /// <summary>The player's own levels in <c>levels/</c> of the data directory, checked at start; null without that folder.</summary>
+    public Progression.PlayerLevels? PlayerLevels { get; }
 
     public Runtime Runtime { get; }
     public string DataDirectory { get; }

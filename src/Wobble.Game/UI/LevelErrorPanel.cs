@@ -124,19 +124,20 @@ public static class LevelErrorPanel
         return null;
     }
 
-    private static void AddButton(RectTransform parent, string name, string caption, Vector2 at, Color color, Action onClick)
+    internal static void AddButton(RectTransform parent, string name, string caption, Vector2 at, Color color, Action onClick, Vector2? size = null)
     {
-        var go = Rect(name, parent, at, new Vector2(400f, 120f));
+        var extent = size ?? new Vector2(400f, 120f);
+        var go = Rect(name, parent, at, extent);
         var bg = Rounded(go, color);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.OnClick.AddListener(() => onClick());
-        var label = Rect("Caption", (RectTransform)go.Transform, Vector2.Zero, new Vector2(400f, 120f));
+        var label = Rect("Caption", (RectTransform)go.Transform, Vector2.Zero, extent);
         var text = Label(label, caption, 48f);
         text.Color = Color.White;
     }
 
-    private static GameObject Rect(string name, RectTransform parent, Vector2 at, Vector2 size)
+    internal static GameObject Rect(string name, RectTransform parent, Vector2 at, Vector2 size)
     {
         var go = GameObject.WithTransform<RectTransform>(name);
         var rect = (RectTransform)go.Transform;
@@ -146,7 +147,7 @@ public static class LevelErrorPanel
         return go;
     }
 
-    private static Image Rounded(GameObject go, Color color)
+    internal static Image Rounded(GameObject go, Color color)
     {
         var image = go.AddComponent<Image>();
         image.Sprite = UiArt.Get(UiArt.Rounded);
@@ -156,7 +157,7 @@ public static class LevelErrorPanel
         return image;
     }
 
-    private static Text Label(GameObject go, string value, float size)
+    internal static Text Label(GameObject go, string value, float size)
     {
         var text = go.AddComponent<Text>();
         text.Value = value;

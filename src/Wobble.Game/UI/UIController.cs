@@ -46,6 +46,8 @@ public sealed class UIController : Behaviour
     public Button? btnSkins;
     /// <summary>The gear that opens the settings, shown with the main screen.</summary>
     public Button? btnSettings;
+    /// <summary>Buttons added by code to the main screen (the player's levels): shown and hidden with the settings button.</summary>
+    [NonSerialized] public readonly List<GameObject> mainScreenExtras = new();
     public GameObject? notifyObj;
 
     /// <summary>Screen pixels of knob travel for a full deflection; set at start.</summary>
@@ -134,6 +136,7 @@ public sealed class UIController : Behaviour
         btnVibro?.GameObject.SetActive(true);
         btnSettings?.GameObject.SetActive(true);
         btnSkins?.GameObject.SetActive(true);
+        foreach (var extra in mainScreenExtras) if (extra.Alive()) extra.SetActive(true);
         btnReplay?.GameObject.SetActive(false);
         txtLocalScore?.GameObject.SetActive(false);
 
@@ -182,6 +185,7 @@ public sealed class UIController : Behaviour
         btnVibro?.GameObject.SetActive(false);
         btnSettings?.GameObject.SetActive(false);
         btnSkins?.GameObject.SetActive(false);
+        foreach (var extra in mainScreenExtras) if (extra.Alive()) extra.SetActive(false);
         btnReplay?.GameObject.SetActive(true);
         txtLocalScore?.GameObject.SetActive(true);
 
