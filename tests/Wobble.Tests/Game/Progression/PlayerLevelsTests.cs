@@ -8,43 +8,24 @@ namespace Wobble.Tests.Game.Progression;
 /// <summary>A player's own levels in levels/ of the data directory: checked at start, listed on the main screen, played outside the catalogue.</summary>
 public class PlayerLevelsTests
 {
-    /// <summary>The README's example: ground, a plank over a gap, four coins and the finish.</summary>
-    public const string Hop = """
-        // My first level: a strip of ground, a plank over a gap, coins and the finish.
-        {
-          "objects": [
-            { "template": "template:Hamster", "name": "Hamster 0" },
-            { "template": "template:Path_Progress",
-              "overrides": { "#BezierPath": { "points": [[0, 1, 0], [6, 1, 0], [12, 1, 0], [14, 1, 0]] } } },
-            { "template": "template:Level_Text" },
-            { "template": "template:Enviro" },
-            {
-              "name": "Course",
-              "children": [
-                { "template": "template:Wall", "name": "Start Wall", "transform": { "position": [-3.6, 0, 0] } },
-                { "template": "template:Ground_M", "transform": { "position": [-4, 0, 0] } },
-                { "template": "template:Plank", "transform": { "position": [4, 0, 0] } },
-                { "template": "template:Ground_M", "transform": { "position": [8, 0, 0] } },
-                { "template": "template:Finish", "transform": { "position": [14, 0, 0] } },
-                { "template": "template:Wall", "name": "End Wall", "transform": { "position": [16, 0, 0] } },
-              ],
-            },
-            { "template": "template:CoinRow", "transform": { "position": [4, 0.5, 0] },
-              "overrides": { "#ItemCollectGroup": { "itemCount": 4 } } },
-            { "name": "Respawn Start", "transform": { "position": [0, 0.3, 0] } },
-            { "template": "template:DeathZone", "transform": { "position": [6, -4, 0], "scale": [40, 2, 12] },
-              "overrides": { "#DeathZone": { "checkPoint": "@Respawn Start" } } },
-          ],
-        }
-        """;
+    /// <summary>The README's example level, as it stands there.</summary>
+    private static string Hop()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepoPaths.Root, "README.md"));
+        int section = readme.IndexOf("## Your own levels", StringComparison.Ordinal);
+        Assert.True(section >= 0, "README has no section on your own levels");
+        int start = readme.IndexOf("```json\n", section, StringComparison.Ordinal) + "```json\n".Length;
+        return readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
+    }
 
     [Fact]
     public void GoodLevelsArePlayedFromMyLevelsWithoutMovingTheCatalogueAndBrokenOnesAreListedWithTheirLine()
     {
         var data = Directory.CreateTempSubdirectory("wobble-own-").FullName;
         var levels = Directory.CreateDirectory(Path.Combine(data, "levels")).FullName;
-        File.WriteAllText(Path.Combine(levels, "Hop.json"), Hop);
-        var broken = Hop.Replace("template:Plank", "template:Plonk", StringComparison.Ordinal);
+        var hop = Hop();
+        File.WriteAllText(Path.Combine(levels, "Hop.json"), hop);
+        var broken = hop.Replace("template:Plank", "template:Plonk", StringComparison.Ordinal);
         File.WriteAllText(Path.Combine(levels, "Broken.json"), broken);
         int plonkLine = Array.FindIndex(broken.Split('\n'), l => l.Contains("Plonk", StringComparison.Ordinal)) + 1;
         File.WriteAllText(Path.Combine(levels, "Empty.json"), "{ \"objects\": [ { \"template\": \"template:Enviro\" } ] }");
