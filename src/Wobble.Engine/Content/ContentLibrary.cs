@@ -343,6 +343,9 @@ public sealed class ContentLibrary
 
     internal string DisplayFolder(string folder) => Display(FolderPath(folder));
 
+    /// <summary>A scene's file as people see it in messages ("content/scenes/Level_05.json").</summary>
+    public string SceneDisplay(string name) => Display(PathOf("scenes", name));
+
     private IReadOnlyList<string> Names(string folder)
     {
         var dir = FolderPath(folder);

@@ -60,12 +60,13 @@ public sealed class LevelWatcher : Behaviour
         var changed = Changed();
         if (changed.Count == 0) return;
         library.Forget(changed);
-        var problems = library.CheckScene(scene);
+        // what the game wires a level by is checked too: a scene that loads but cannot be wired would end the good one
+        var problem = Progression.PlayerLevels.FirstProblem(library, scene);
         Remember();
-        if (problems.Count > 0)
+        if (problem is not null)
         {
-            Log.Info($"watch: {problems[0]}; the last good version keeps running");
-            LevelErrorPanel.ShowNotice(game.canvasMain, problems[0].ToString());
+            Log.Info($"watch: {problem}; the last good version keeps running");
+            LevelErrorPanel.ShowNotice(game.canvasMain, problem);
             return;
         }
         LevelErrorPanel.HideNotice();

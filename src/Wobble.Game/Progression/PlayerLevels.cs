@@ -70,14 +70,21 @@ public sealed class PlayerLevels : ISceneSource
     }
 
     /// <summary>The first problem of a level file, or null when it can be played.</summary>
-    private string? Check(string name)
+    private string? Check(string name) => FirstProblem(library, name);
+
+    /// <summary>
+    /// The first problem of the level scene <paramref name="name"/> in <paramref name="library"/> as
+    /// one <c>file:line</c> line, or null: its content, then the root objects the game wires a level
+    /// by (a scene without them would load and then fail).
+    /// </summary>
+    public static string? FirstProblem(ContentLibrary library, string name)
     {
         var problems = library.CheckScene(name);
         if (problems.Count > 0) return problems[0].ToString();
         var roots = library.RootsOf(name);
         foreach (var (needed, hint) in NeededRoots)
             if (!roots.Any(r => r.Name == needed))
-                return $"{FolderName}/{name}.json:1: no root object '{needed}'; a level needs {hint}";
+                return $"{library.SceneDisplay(name)}:1: no root object '{needed}'; a level needs {hint}";
         return null;
     }
 

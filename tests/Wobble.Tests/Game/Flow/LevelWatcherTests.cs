@@ -81,6 +81,16 @@ public class LevelWatcherTests
             Assert.False(goodRows.IsAlive);
             Assert.NotNull(g.Rt.Scenes.GetSceneByName("Level_03")!.RootObjects.Single(r => r.Name == "Enviro").Transform.Find("Toadstool"));
         });
+        g.Step("an edit that would load but cannot be played (no hamster) is refused too", () =>
+        {
+            var rows = GameObjectOf("Coins 1");
+            Edit(scene, t => t.Replace("\"name\": \"Hamster 0\"", "\"name\": \"Hamster\"", StringComparison.Ordinal));
+            g.Run(2f);
+            Assert.Equal(3, watcher.reloads);
+            Assert.Contains("content/scenes/Level_03.json:1: no root object 'Hamster 0'", LevelErrorPanel.NoticeMessage);
+            Assert.True(rows.IsAlive);
+            Assert.Null(LevelErrorPanel.Current);
+        });
         Assert.Empty(g.Errors);
 
         Wobble.Engine.Core.GameObject GameObjectOf(string name) =>
