@@ -34,6 +34,8 @@ internal sealed partial class TestGame : IDisposable
     private TestGame(LogCapture log, Func<Runtime> makeRuntime, bool useStore, Action<IPreferences>? seed = null)
     {
         this.log = log;
+        // the game's random draws (particles, shuffled chapters, element jitter) repeat from test to test
+        Rng.Seed(1);
         if (useStore)
         {
             Prefs.Use(Store);

@@ -44,6 +44,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// After a body went NaN: its contacts and joints carry the NaN in their cached impulses into
+    /// every following step (the body went NaN again at once, from rest), so the contacts are
+    /// dropped and the joints built afresh at the next flush.
+    /// </summary>
+    private void Unstick(Rigidbody rb, RigidBody b)
+    {
+        foreach (var arbiter in b.Contacts.ToArray()) world.Remove(arbiter);
+        foreach (var j in joints)
+            if (j.Body == rb || j.ConnectedBody == rb) MarkDirty(j);
+    }
+
+    /// <summary>
     /// Puts a dynamic body moved through its transform (a whole ragdoll placed at a checkpoint)
     /// where the transform says before a joint on it is built. The joint's anchors come from the
     /// transforms; built against a body still at its old place, they would sit that far from the
@@ -268,6 +280,7 @@ public sealed partial class PhysicsWorld
             {
                 Log.ErrorOnce($"physics body of '{p.Transform.GameObject.Path}' became invalid (NaN); put back at its transform and stopped");
                 rb.Invalidations++;
+                Unstick(rb, b);
                 b.Position = p.Transform.Position;
                 b.Orientation = p.Transform.Rotation;
                 b.Velocity = JVector.Zero;

@@ -20,8 +20,12 @@ public sealed partial class GameController
     /// <summary>The lowest point of the level's static ground (negative infinity when the level has none).</summary>
     public float LowestGround => groundMin.Y;
 
+    // the level whose ground was measured: measured again before the hamster is said to have left it
+    private Scene? groundScene;
+
     private void MeasureGround(Scene scene)
     {
+        groundScene = scene;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         foreach (var root in scene.RootObjects)
@@ -53,12 +57,18 @@ public sealed partial class GameController
                 return "its physics bodies became invalid";
         }
         var head = hamster.GetHeadPosition();
+        if (!Outside(head)) return null;
+        // ground built after the level was wired (a course laid out by code, a lift that moved) counts too
+        if (groundScene is { } scene) MeasureGround(scene);
         if (head.Y < groundMin.Y - FallBelowGround) return "it fell below the level";
-        if (head.X < groundMin.X - LeaveMargin || head.X > groundMax.X + LeaveMargin ||
-            head.Z < groundMin.Z - LeaveMargin || head.Z > groundMax.Z + LeaveMargin)
-            return "it left the level";
+        if (Outside(head)) return "it left the level";
         return null;
     }
+
+    private bool Outside(Vector3 head) =>
+        head.Y < groundMin.Y - FallBelowGround ||
+        head.X < groundMin.X - LeaveMargin || head.X > groundMax.X + LeaveMargin ||
+        head.Z < groundMin.Z - LeaveMargin || head.Z > groundMax.Z + LeaveMargin;
 
     /// <summary>Loses an attempt the level cannot end by itself, as a death zone would, back at the last checkpoint.</summary>
     private bool GuardHamster()
