@@ -42,6 +42,8 @@ public sealed partial class AutoplayBot
     public AutoplayBot(Runtime runtime)
     {
         this.runtime = runtime;
+        // the bot's runs repeat: the game's random draws start from the same seed every time
+        Rng.Seed(1);
         runtime.GetSystem<InputSystem>().Source = input;
         ending = new EndingPlayer(runtime, input);
     }

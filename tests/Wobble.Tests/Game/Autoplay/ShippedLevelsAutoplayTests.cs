@@ -24,7 +24,7 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
 
     private GameHost OpenFresh()
     {
-        var host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+        var host = NewHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
         host.OpenMain();
         host.Runtime.Step(AutoplayBot.Frame);
         return host;
@@ -44,7 +44,7 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
     [InlineData("Sandbox_Render", false)]
     public void A_level_opened_by_name_plays_inside_main_with_no_chapter(string scene, bool isLevel)
     {
-        using var host = new GameHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
+        using var host = NewHost(dataDir, ShippedContent.Directory(), writeLogFile: false);
         Assert.Equal(isLevel, host.OpenLevel(scene));
         host.Runtime.Step(AutoplayBot.Frame);
         if (!isLevel) return;
@@ -160,5 +160,12 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
             Assert.Same(cloth.actualGameplayPrefab, gc.skinRendDestination!.Material!.GetTexture(HamsterDresser.ClothTextureProperty));
             Assert.Same(gc.Hamster!.Transform, gc.skinRendDestination.Transform.Parent);
         }
+    }
+
+    // every run of these tests starts the game's random draws from the same seed
+    private static GameHost NewHost(string dataDir, string contentDir, bool writeLogFile)
+    {
+        Wobble.Engine.Core.Rng.Seed(1);
+        return new GameHost(dataDir, contentDir, writeLogFile);
     }
 }
