@@ -50,13 +50,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private uint boundShader;
 
     // per-frame lists, kept to avoid allocation
-    private readonly List<EngineCamera> cameras = new();
-    private readonly List<MeshRenderer> meshRenderers = new();
-    private readonly List<SkinnedMeshRenderer> skinnedRenderers = new();
-    private readonly List<ParticleSystem> particleSystems = new();
-    private readonly List<TrailRenderer> trails = new();
-    private readonly List<TextMesh> texts = new();
-    private readonly List<Light> lights = new();
+    private readonly List<EngineCamera> cameras = new(8);
+    private readonly List<MeshRenderer> meshRenderers = new(1024);
+    private readonly List<SkinnedMeshRenderer> skinnedRenderers = new(16);
+    private readonly List<ParticleSystem> particleSystems = new(64);
+    private readonly List<TrailRenderer> trails = new(16);
+    private readonly List<TextMesh> texts = new(16);
+    private readonly List<Light> lights = new(4);
     private readonly DrawList opaque = new();
     private readonly DrawList see = new();
     private readonly DrawList casters = new();
@@ -125,6 +125,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         passTimes = default;
         if (ProfilePasses) { Gl.Finish(); passMark = WallTimer.Now; }
+        if (ScenesChanged(runtime)) Prepare(runtime);
         Collect(runtime);
         var settings = runtime.GetSystem<RenderSettings>();
         var light = lights.Count > 0 ? lights[0] : null;
