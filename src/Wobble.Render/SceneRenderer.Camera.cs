@@ -59,7 +59,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawCamera(EngineCamera cam, RenderSettings settings, Light? light, uint fbo, int targetW, int targetH)
     {
         var v = new CameraView(cam, targetW, targetH);
-        bool shadows = settings.Shadows && light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
+        bool shadows = shadowsAllowed && light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
 
         GatherDraws(v, shadows);
         Mark(ref passTimes.Gather);

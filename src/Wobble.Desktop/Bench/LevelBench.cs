@@ -8,6 +8,7 @@ using Wobble.Engine.Scenes;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
 using Wobble.Game.Progression;
+using Wobble.Engine.Rendering;
 using Wobble.Render;
 
 namespace Wobble.Desktop.Bench;
@@ -51,6 +52,7 @@ public sealed class LevelBench : IBenchmark
         command.Options.Add(CommandLine.Flag("all", "every level of the catalogue, each in a process of its own, then the worst figures"));
         command.Options.Add(CommandLine.Flag("passes", "also print the shadow and main passes' medians, timed to the end of their drawing"));
         command.Options.Add(CommandLine.Flag("allocs", "also print the bytes each part of the frame allocated, and allocation samples by type"));
+        command.Options.Add(Verbs.QualityOption.Declare());
     }
 
     public int Run(CommandLine line)
@@ -65,6 +67,7 @@ public sealed class LevelBench : IBenchmark
             name = line.Arguments[0];
             line.Arguments.RemoveAt(0);
         }
+        var quality = Verbs.QualityOption.Parse(line);
         var givenData = line.Get("data-dir");
         var contentDir = DataPaths.ContentDirectory(line);
         line.RejectUnknown();
@@ -72,15 +75,15 @@ public sealed class LevelBench : IBenchmark
         if (seconds < 1f || seconds > 600f) throw new UsageException("--seconds must be between 1 and 600");
         if (all && givenData is not null) throw new UsageException("--all gives every level a fresh data directory of its own; leave out --data-dir");
 
-        if (all) return RunAll(seconds, contentDir, passes, allocs);
+        if (all) return RunAll(seconds, contentDir, passes, allocs, quality);
         var dataDir = givenData is null ? SelfProcess.FreshDirectory() : Path.GetFullPath(givenData);
-        try { return RunOne(name!, seconds, dataDir, contentDir, passes, allocs); }
+        try { return RunOne(name!, seconds, dataDir, contentDir, passes, allocs, quality); }
         finally { if (givenData is null) SelfProcess.TryDelete(dataDir); }
     }
 
     // ---- one level ----
 
-    private static int RunOne(string name, float seconds, string dataDir, string contentDir, bool passes, bool allocs)
+    private static int RunOne(string name, float seconds, string dataDir, string contentDir, bool passes, bool allocs, int? quality)
     {
         Log.Quiet = true;
         using var host = GameSession.Create(dataDir, contentDir);
@@ -91,6 +94,7 @@ public sealed class LevelBench : IBenchmark
         runtime.ScreenHeight = Height;
 
         host.OpenMain();
+        Verbs.QualityOption.Apply(runtime, quality);
         var levels = AutoplayBot.CatalogueLevels();
         var target = levels.FirstOrDefault(l => l.Name == name || l.sceneName == name)
             ?? throw new UsageException($"no level '{name}' in the catalogue; known levels: {string.Join(", ", levels.Select(l => l.Name))}");
@@ -110,6 +114,9 @@ public sealed class LevelBench : IBenchmark
         double loadMs = double.NaN;
         int afterLoad = 0;
         long allocated = 0;
+        // the process's processor time over the measured frames, every thread (the rasterizer's too):
+        // steadier than the wall clock when other programs share the machine
+        TimeSpan cpuStart = default, cpuEnd = default;
         var tally = allocs ? new AllocationTally() : null;
         using var sampler = allocs ? new AllocationSampler() : null;
         if (tally is not null && SceneRenderer.OverlayDrawer is { } overlay)
@@ -137,6 +144,7 @@ public sealed class LevelBench : IBenchmark
             bool measured = running && ++afterLoad > SettleFrames;
             runtime.Allocations = measured ? tally : null;
             if (sampler is not null) sampler.Recording = measured;
+            if (measured && stats.Count == 0) cpuStart = Environment.CpuUsage.TotalTime;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = WallTimer.Now;
             runtime.Step(AutoplayBot.Frame, render);
@@ -146,6 +154,7 @@ public sealed class LevelBench : IBenchmark
             if (!measured) return;
             stats.AddTicks(t1 - t0);
             allocated += a1 - a0;
+            cpuEnd = Environment.CpuUsage.TotalTime;
             var p = renderer.LastPassTimes;
             shadow.Add(p.Shadow);
             main.Add(p.Main);
@@ -160,6 +169,7 @@ public sealed class LevelBench : IBenchmark
         if (double.IsNaN(loadMs) || stats.Count == 0) throw new InvalidOperationException($"level '{target.Name}' was never drawn");
 
         double perFrame = (double)allocated / stats.Count;
+        double cpuPerFrame = (cpuEnd - cpuStart).TotalMilliseconds / stats.Count;
         if (tally is not null)
         {
             Console.WriteLine($"allocations per frame by part (over {stats.Count} frames):");
@@ -172,7 +182,7 @@ public sealed class LevelBench : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"passes (finished, ms; the waits make the frame slower): shadow {shadow.Median:F2}, main {main.Median:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{LinePrefix}{target.Name}: {stats.Count} frames, {(result.Finished ? "finished" : "played")} {result.Seconds:0.0} s, {Width}x{Height}, {FrameStats.Machine}: " +
+            $"{LinePrefix}{target.Name}: {stats.Count} frames, {(result.Finished ? "finished" : "played")} {result.Seconds:0.0} s, {Width}x{Height}, quality {RenderQuality.Levels[runtime.GetSystem<RenderQuality>().Level].Name}, {FrameStats.Machine}, cpu_ms_per_frame={cpuPerFrame:F2}: " +
             $"load_ms={loadMs:F1} median_ms={stats.Median:F2} p95_ms={stats.Percentile(95):F2} alloc_bytes_per_frame={perFrame:0.##}"));
         return Check(target.Name, loadMs, stats.Median, stats.Percentile(95), perFrame) ? 0 : 1;
     }
@@ -209,7 +219,7 @@ public sealed class LevelBench : IBenchmark
 
     // ---- every level ----
 
-    private static int RunAll(float seconds, string contentDir, bool passes, bool allocs)
+    private static int RunAll(float seconds, string contentDir, bool passes, bool allocs, int? quality)
     {
         var names = CatalogueNames(contentDir);
         var rows = new List<(string Name, double Load, double Median, double P95)>();
@@ -219,6 +229,7 @@ public sealed class LevelBench : IBenchmark
             var args = new List<string> { "bench", "level", level, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--content-dir", contentDir };
             if (passes) args.Add("--passes");
             if (allocs) args.Add("--allocs");
+            if (quality is { } q) { args.Add("--quality"); args.Add(RenderQuality.Levels[q].Name); }
             using var child = Process.Start(SelfProcess.StartInfo(args)) ?? throw new InvalidOperationException("could not start the level bench");
             var errors = child.StandardError.ReadToEndAsync();
             string? result = null;
