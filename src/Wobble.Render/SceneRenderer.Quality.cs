@@ -14,6 +14,8 @@ public sealed unsafe partial class SceneRenderer
     private RenderTexture2D? sceneTarget;
     // whether this frame's quality lets lights cast shadows
     private bool shadowsAllowed = true;
+    // and whether soft ones stay soft (three taps) or are drawn hard (one filtered tap)
+    private bool softShadowsAllowed = true;
 
     /// <summary>Pixels of the world's picture at <paramref name="quality"/> for an output of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public static (int Width, int Height) SceneSize(in RenderQualityLevel quality, int width, int height)

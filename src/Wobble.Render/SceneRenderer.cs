@@ -127,6 +127,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var light = lights.Count > 0 ? lights[0] : null;
         if (quality.Shadows) EnsureShadowMap(quality.ShadowMapScale);
         shadowsAllowed = quality.Shadows;
+        softShadowsAllowed = quality.SoftShadows;
 
         // cameras drawing into interface panels go first, so the interface can show them
         cameras.Sort(ByDepth);

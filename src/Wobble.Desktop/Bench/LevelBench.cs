@@ -110,6 +110,8 @@ public sealed class LevelBench : IBenchmark
         var stats = new FrameStats(1 << 16);
         var shadow = new FrameStats(1 << 16);
         var main = new FrameStats(1 << 16);
+        var triangles = new FrameStats(1 << 16);
+        var draws = new FrameStats(1 << 16);
         bool levelDrawn = false;
         double loadMs = double.NaN;
         int afterLoad = 0;
@@ -158,6 +160,8 @@ public sealed class LevelBench : IBenchmark
             var p = renderer.LastPassTimes;
             shadow.Add(p.Shadow);
             main.Add(p.Main);
+            triangles.Add(renderer.Triangles);
+            draws.Add(renderer.DrawCalls);
         }
 
         var bot = new AutoplayBot(runtime) { StepFrame = Frame };
@@ -180,7 +184,7 @@ public sealed class LevelBench : IBenchmark
         }
         if (passes)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"passes (finished, ms; the waits make the frame slower): shadow {shadow.Median:F2}, main {main.Median:F2}"));
+                $"passes (finished, ms; the waits make the frame slower): shadow {shadow.Median:F2}, main {main.Median:F2}; {triangles.Median:0} triangles in {draws.Median:0} draw calls (medians)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{LinePrefix}{target.Name}: {stats.Count} frames, {(result.Finished ? "finished" : "played")} {result.Seconds:0.0} s, {Width}x{Height}, quality {RenderQuality.Levels[runtime.GetSystem<RenderQuality>().Level].Name}, {FrameStats.Machine}, cpu_ms_per_frame={cpuPerFrame:F2}: " +
             $"load_ms={loadMs:F1} median_ms={stats.Median:F2} p95_ms={stats.Percentile(95):F2} alloc_bytes_per_frame={perFrame:0.##}"));

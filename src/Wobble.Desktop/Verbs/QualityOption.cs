@@ -10,7 +10,7 @@ public static class QualityOption
     public const string Name = "quality";
 
     public static Option<string> Declare() =>
-        CommandLine.Value(Name, "LEVEL", "render quality: low (half-size picture, no shadows), medium (three-quarter size, half-size shadow map) or high (the default)");
+        CommandLine.Value(Name, "LEVEL", "render quality: low (half-size picture, no shadows), medium (three-quarter size, hard shadows from a half-size map) or high (the default)");
 
     /// <summary>The level asked for, or null when the option is absent.</summary>
     public static int? Parse(CommandLine line)

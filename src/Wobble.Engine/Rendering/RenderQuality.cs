@@ -19,9 +19,9 @@ public sealed class RenderQuality : RuntimeSystem
     /// <summary>What each level draws, by level number (<see cref="Low"/> first).</summary>
     public static IReadOnlyList<RenderQualityLevel> Levels { get; } =
     [
-        new("low", ResolutionScale: 0.5f, Shadows: false, ShadowMapScale: 0f),
-        new("medium", ResolutionScale: 0.75f, Shadows: true, ShadowMapScale: 0.5f),
-        new("high", ResolutionScale: 1f, Shadows: true, ShadowMapScale: 1f),
+        new("low", ResolutionScale: 0.5f, Shadows: false, SoftShadows: false, ShadowMapScale: 0f),
+        new("medium", ResolutionScale: 0.75f, Shadows: true, SoftShadows: false, ShadowMapScale: 0.5f),
+        new("high", ResolutionScale: 1f, Shadows: true, SoftShadows: true, ShadowMapScale: 1f),
     ];
 
     private int level = High;
