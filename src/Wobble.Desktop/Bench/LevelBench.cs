@@ -8,6 +8,7 @@ using Wobble.Engine.Scenes;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
 using Wobble.Game.Progression;
+using Wobble.Game.Sandboxes;
 using Wobble.Engine.Rendering;
 using Wobble.Render;
 
@@ -46,7 +47,7 @@ public sealed class LevelBench : IBenchmark
         command.Arguments.Add(new System.CommandLine.Argument<string>("NAME")
         {
             Arity = System.CommandLine.ArgumentArity.ZeroOrOne,
-            Description = "the catalogue level to play (name or scene), such as Level_05",
+            Description = "the catalogue level to play (name or scene), such as Level_05, or a sandbox that plays inside Main, such as Sandbox_Hazards",
         });
         command.Options.Add(CommandLine.Value("seconds", "S", "game seconds the bot plays after the opening (default 10; 5 each with --all)"));
         command.Options.Add(CommandLine.Flag("all", "every level of the catalogue, each in a process of its own, then the worst figures"));
@@ -96,15 +97,18 @@ public sealed class LevelBench : IBenchmark
         host.OpenMain();
         Verbs.QualityOption.Apply(runtime, quality);
         var levels = AutoplayBot.CatalogueLevels();
-        var target = levels.FirstOrDefault(l => l.Name == name || l.sceneName == name)
-            ?? throw new UsageException($"no level '{name}' in the catalogue; known levels: {string.Join(", ", levels.Select(l => l.Name))}");
+        var sandbox = SandboxRegistry.Find(name) is { AsLevel: not null } found ? found : null;
+        var target = levels.FirstOrDefault(l => l.Name == name || l.sceneName == name) ?? sandbox?.AsLevel
+            ?? throw new UsageException($"no level '{name}' in the catalogue and no sandbox that plays inside Main; known levels: {string.Join(", ", levels.Select(l => l.Name))}; sandboxes: {string.Join(", ", SandboxRegistry.All.Where(s => s.AsLevel is not null).Select(s => s.Name))}");
         // the game starts on another level, so the measured one loads cold while the game runs
         var warm = levels.FirstOrDefault(l => l.sceneName != target.sceneName)
             ?? throw new InvalidOperationException("the catalogue needs a second level to warm the game up with");
         var game = GameController.instance ?? throw new InvalidOperationException("Main has no game controller");
         game.levelDataDebug = warm;
 
-        var clock = new LoadClock(host.Content ?? throw new InvalidOperationException("no content scenes"), target.sceneName);
+        // a sandbox is built by code: the clock stands in front of its builder instead of the content
+        ISceneSource measured = sandbox is not null ? new SandboxSource(sandbox) : host.Content ?? throw new InvalidOperationException("no content scenes");
+        var clock = new LoadClock(measured, target.sceneName);
         var renderer = window.Renderer;
         renderer.ProfilePasses = passes;
         var stats = new FrameStats(1 << 16);
@@ -219,6 +223,13 @@ public sealed class LevelBench : IBenchmark
         }
 
         public void Build(string name, Runtime runtime) => inner.Build(name, runtime);
+    }
+
+    /// <summary>A sandbox's scene as a source, so the load clock can sit in front of it.</summary>
+    private sealed class SandboxSource(ISandbox sandbox) : ISceneSource
+    {
+        public bool HasScene(string name) => name == sandbox.Name;
+        public void Build(string name, Runtime runtime) => sandbox.Build(runtime);
     }
 
     // ---- every level ----
