@@ -59,7 +59,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawCamera(EngineCamera cam, RenderSettings settings, Light? light, uint fbo, int targetW, int targetH)
     {
         var v = new CameraView(cam, targetW, targetH);
-        bool shadows = settings.Shadows && light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
+        bool shadows = shadowsAllowed && light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
 
         GatherDraws(v, shadows);
         Mark(ref passTimes.Gather);
@@ -174,7 +174,7 @@ public sealed unsafe partial class SceneRenderer
         sceneViewForward = v.Forward;
         sceneFogColor = settings.FogColor.ToVector4();
         sceneFogParams = new Vector3(settings.Fog ? 1f : 0f, settings.FogStartDistance, settings.FogEndDistance);
-        float mode = !shadows ? 0f : light!.Shadows == LightShadows.Soft ? 2f : 1f;
+        float mode = !shadows ? 0f : light!.Shadows == LightShadows.Soft && softShadowsAllowed ? 2f : 1f;
         sceneShadowParams = new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f);
         sceneLightVP = lightVP;
         sceneFeatures = (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)

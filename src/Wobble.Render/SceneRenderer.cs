@@ -33,8 +33,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly Dictionary<ShaderSources.LitFeatures, LitProgram> programs = new();
     private readonly Shader depth;
-    private readonly uint shadowFbo;
-    private readonly uint shadowDepth;
+    private uint shadowFbo;
+    private uint shadowDepth;
     private readonly uint whiteId;
     private bool disposed;
 
@@ -50,13 +50,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private uint boundShader;
 
     // per-frame lists, kept to avoid allocation
-    private readonly List<EngineCamera> cameras = new();
-    private readonly List<MeshRenderer> meshRenderers = new();
-    private readonly List<SkinnedMeshRenderer> skinnedRenderers = new();
-    private readonly List<ParticleSystem> particleSystems = new();
-    private readonly List<TrailRenderer> trails = new();
-    private readonly List<TextMesh> texts = new();
-    private readonly List<Light> lights = new();
+    private readonly List<EngineCamera> cameras = new(8);
+    private readonly List<MeshRenderer> meshRenderers = new(1024);
+    private readonly List<SkinnedMeshRenderer> skinnedRenderers = new(16);
+    private readonly List<ParticleSystem> particleSystems = new(64);
+    private readonly List<TrailRenderer> trails = new(16);
+    private readonly List<TextMesh> texts = new(16);
+    private readonly List<Light> lights = new(4);
     private readonly DrawList opaque = new();
     private readonly DrawList see = new();
     private readonly DrawList casters = new();
@@ -65,8 +65,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly Comparison<EngineCamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     public GpuCache Cache { get; } = new();
-    /// <summary>Pixels per side of the shadow map.</summary>
-    public int ShadowMapSize { get; }
+    /// <summary>Pixels per side of the shadow map as the quality level has it now (at most <see cref="FullShadowMapSize"/>).</summary>
+    public int ShadowMapSize { get; private set; }
+    /// <summary>Pixels per side of the shadow map at full quality.</summary>
+    public int FullShadowMapSize { get; }
     /// <summary>Whether the shadow map is sampled with hardware comparison (bilinear filtered) rather than by hand.</summary>
     public bool HardwareShadows { get; }
     /// <summary>Units in front of the camera that receive shadows.</summary>
@@ -91,15 +93,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer(int shadowMapSize = 1024)
     {
-        ShadowMapSize = shadowMapSize;
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowDepth = Rlgl.LoadTextureDepth(shadowMapSize, shadowMapSize, false);
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(shadowFbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete) Log.Error("shadow map framebuffer is incomplete; shadows will be missing");
-        HardwareShadows = Gl.MakeShadowSampler(shadowDepth);
+        FullShadowMapSize = shadowMapSize;
+        HardwareShadows = MakeShadowMap(shadowMapSize);
 
         // the plain lit variant now, so a driver without OpenGL 3.3 fails at start
         Program(ShaderSources.LitFeatures.None);
@@ -125,9 +120,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         passTimes = default;
         if (ProfilePasses) { Gl.Finish(); passMark = WallTimer.Now; }
+        if (ScenesChanged(runtime)) Prepare(runtime);
         Collect(runtime);
         var settings = runtime.GetSystem<RenderSettings>();
+        var quality = runtime.FindSystem<RenderQuality>()?.Current ?? RenderQuality.Levels[RenderQuality.High];
         var light = lights.Count > 0 ? lights[0] : null;
+        if (quality.Shadows) EnsureShadowMap(quality.ShadowMapScale);
+        shadowsAllowed = quality.Shadows;
+        softShadowsAllowed = quality.SoftShadows;
 
         // cameras drawing into interface panels go first, so the interface can show them
         cameras.Sort(ByDepth);
@@ -139,16 +139,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         bool any = false;
         uint fbo = output?.Id ?? 0;
-        // a lower quality draws the world into a smaller picture, stretched over the window below
-        int sceneW = width, sceneH = height;
-        if (output is null && settings.ResolutionScale < 0.999f)
-        {
-            float s = Math.Clamp(settings.ResolutionScale, 0.5f, 1f);
-            sceneW = Math.Max(1, (int)(width * s));
-            sceneH = Math.Max(1, (int)(height * s));
-            fbo = LowResTarget(sceneW, sceneH).Id;
-        }
-        else ReleaseLowRes();
+        // below full quality the world is drawn into a smaller picture, stretched over the output below
+        var (sceneW, sceneH) = SceneSize(quality, width, height);
+        bool stretched = sceneW != width || sceneH != height;
+        if (stretched) fbo = SceneTarget(sceneW, sceneH).Id;
+        else ReleaseSceneTarget();
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is not null) continue;
@@ -171,6 +166,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             Rlgl.DisableFramebuffer();
             Raylib.BeginTextureMode(rt);
+            if (stretched) DrawStretched(sceneW, sceneH, width, height);
             OverlayDrawer?.Invoke(runtime, width, height);
             Raylib.EndTextureMode();
         }
@@ -179,36 +175,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Bind(0, 0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Rlgl.SetMatrixProjection(Matrices.ToRaylib(Matrices.Orthographic(0, width, height, 0, 0, 1)));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            if (lowRes is { } small)
-            {
-                // render textures keep the bottom row first: a negative height flips them upright
-                Raylib.DrawTexturePro(small.Texture, new Rectangle(0, 0, sceneW, -sceneH), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-                Rlgl.DrawRenderBatchActive();
-            }
+            if (stretched) DrawStretched(sceneW, sceneH, width, height);
             OverlayDrawer?.Invoke(runtime, width, height);
         }
         Mark(ref passTimes.Overlay);
         LastPassTimes = passTimes;
         opaque.Clear(); see.Clear(); casters.Clear();
-    }
-
-    private RenderTexture2D? lowRes;
-
-    private RenderTexture2D LowResTarget(int w, int h)
-    {
-        if (lowRes is { } t && t.Texture.Width == w && t.Texture.Height == h) return t;
-        ReleaseLowRes();
-        var made = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-        lowRes = made;
-        return made;
-    }
-
-    private void ReleaseLowRes()
-    {
-        if (lowRes is not { } t) return;
-        Raylib.UnloadRenderTexture(t);
-        lowRes = null;
     }
 
     private static void Bind(uint fbo, int x, int y, int w, int h)
@@ -435,15 +407,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        ReleaseLowRes();
         Cache.Dispose();
         mainInstances.Dispose();
         shadowInstances.Dispose();
         foreach (var p in programs.Values) p.Dispose();
         programs.Clear();
         Raylib.UnloadShader(depth);
-        Rlgl.UnloadFramebuffer(shadowFbo);
-        Rlgl.UnloadTexture(shadowDepth);
+        ReleaseSceneTarget();
+        ReleaseShadowMap();
         if (current == this) current = null;
     }
 }

@@ -8,6 +8,8 @@ using Wobble.Engine.Scenes;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
 using Wobble.Game.Progression;
+using Wobble.Game.Sandboxes;
+using Wobble.Engine.Rendering;
 using Wobble.Render;
 
 namespace Wobble.Desktop.Bench;
@@ -45,12 +47,13 @@ public sealed class LevelBench : IBenchmark
         command.Arguments.Add(new System.CommandLine.Argument<string>("NAME")
         {
             Arity = System.CommandLine.ArgumentArity.ZeroOrOne,
-            Description = "the catalogue level to play (name or scene), such as Level_05",
+            Description = "the catalogue level to play (name or scene), such as Level_05, or a sandbox that plays inside Main, such as Sandbox_Hazards",
         });
         command.Options.Add(CommandLine.Value("seconds", "S", "game seconds the bot plays after the opening (default 10; 5 each with --all)"));
         command.Options.Add(CommandLine.Flag("all", "every level of the catalogue, each in a process of its own, then the worst figures"));
         command.Options.Add(CommandLine.Flag("passes", "also print the shadow and main passes' medians, timed to the end of their drawing"));
         command.Options.Add(CommandLine.Flag("allocs", "also print the bytes each part of the frame allocated, and allocation samples by type"));
+        command.Options.Add(Verbs.QualityOption.Declare());
     }
 
     public int Run(CommandLine line)
@@ -65,6 +68,7 @@ public sealed class LevelBench : IBenchmark
             name = line.Arguments[0];
             line.Arguments.RemoveAt(0);
         }
+        var quality = Verbs.QualityOption.Parse(line);
         var givenData = line.Get("data-dir");
         var contentDir = DataPaths.ContentDirectory(line);
         line.RejectUnknown();
@@ -72,15 +76,15 @@ public sealed class LevelBench : IBenchmark
         if (seconds < 1f || seconds > 600f) throw new UsageException("--seconds must be between 1 and 600");
         if (all && givenData is not null) throw new UsageException("--all gives every level a fresh data directory of its own; leave out --data-dir");
 
-        if (all) return RunAll(seconds, contentDir, passes, allocs);
+        if (all) return RunAll(seconds, contentDir, passes, allocs, quality);
         var dataDir = givenData is null ? SelfProcess.FreshDirectory() : Path.GetFullPath(givenData);
-        try { return RunOne(name!, seconds, dataDir, contentDir, passes, allocs); }
+        try { return RunOne(name!, seconds, dataDir, contentDir, passes, allocs, quality); }
         finally { if (givenData is null) SelfProcess.TryDelete(dataDir); }
     }
 
     // ---- one level ----
 
-    private static int RunOne(string name, float seconds, string dataDir, string contentDir, bool passes, bool allocs)
+    private static int RunOne(string name, float seconds, string dataDir, string contentDir, bool passes, bool allocs, int? quality)
     {
         Log.Quiet = true;
         using var host = GameSession.Create(dataDir, contentDir);
@@ -91,25 +95,34 @@ public sealed class LevelBench : IBenchmark
         runtime.ScreenHeight = Height;
 
         host.OpenMain();
+        Verbs.QualityOption.Apply(runtime, quality);
         var levels = AutoplayBot.CatalogueLevels();
-        var target = levels.FirstOrDefault(l => l.Name == name || l.sceneName == name)
-            ?? throw new UsageException($"no level '{name}' in the catalogue; known levels: {string.Join(", ", levels.Select(l => l.Name))}");
+        var sandbox = SandboxRegistry.Find(name) is { AsLevel: not null } found ? found : null;
+        var target = levels.FirstOrDefault(l => l.Name == name || l.sceneName == name) ?? sandbox?.AsLevel
+            ?? throw new UsageException($"no level '{name}' in the catalogue and no sandbox that plays inside Main; known levels: {string.Join(", ", levels.Select(l => l.Name))}; sandboxes: {string.Join(", ", SandboxRegistry.All.Where(s => s.AsLevel is not null).Select(s => s.Name))}");
         // the game starts on another level, so the measured one loads cold while the game runs
         var warm = levels.FirstOrDefault(l => l.sceneName != target.sceneName)
             ?? throw new InvalidOperationException("the catalogue needs a second level to warm the game up with");
         var game = GameController.instance ?? throw new InvalidOperationException("Main has no game controller");
         game.levelDataDebug = warm;
 
-        var clock = new LoadClock(host.Content ?? throw new InvalidOperationException("no content scenes"), target.sceneName);
+        // a sandbox is built by code: the clock stands in front of its builder instead of the content
+        ISceneSource measured = sandbox is not null ? new SandboxSource(sandbox) : host.Content ?? throw new InvalidOperationException("no content scenes");
+        var clock = new LoadClock(measured, target.sceneName);
         var renderer = window.Renderer;
         renderer.ProfilePasses = passes;
         var stats = new FrameStats(1 << 16);
         var shadow = new FrameStats(1 << 16);
         var main = new FrameStats(1 << 16);
+        var triangles = new FrameStats(1 << 16);
+        var draws = new FrameStats(1 << 16);
         bool levelDrawn = false;
         double loadMs = double.NaN;
         int afterLoad = 0;
         long allocated = 0;
+        // the process's processor time over the measured frames, every thread (the rasterizer's too):
+        // steadier than the wall clock when other programs share the machine
+        TimeSpan cpuStart = default, cpuEnd = default;
         var tally = allocs ? new AllocationTally() : null;
         using var sampler = allocs ? new AllocationSampler() : null;
         if (tally is not null && SceneRenderer.OverlayDrawer is { } overlay)
@@ -137,6 +150,7 @@ public sealed class LevelBench : IBenchmark
             bool measured = running && ++afterLoad > SettleFrames;
             runtime.Allocations = measured ? tally : null;
             if (sampler is not null) sampler.Recording = measured;
+            if (measured && stats.Count == 0) cpuStart = Environment.CpuUsage.TotalTime;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = WallTimer.Now;
             runtime.Step(AutoplayBot.Frame, render);
@@ -146,9 +160,12 @@ public sealed class LevelBench : IBenchmark
             if (!measured) return;
             stats.AddTicks(t1 - t0);
             allocated += a1 - a0;
+            cpuEnd = Environment.CpuUsage.TotalTime;
             var p = renderer.LastPassTimes;
             shadow.Add(p.Shadow);
             main.Add(p.Main);
+            triangles.Add(renderer.Triangles);
+            draws.Add(renderer.DrawCalls);
         }
 
         var bot = new AutoplayBot(runtime) { StepFrame = Frame };
@@ -160,6 +177,7 @@ public sealed class LevelBench : IBenchmark
         if (double.IsNaN(loadMs) || stats.Count == 0) throw new InvalidOperationException($"level '{target.Name}' was never drawn");
 
         double perFrame = (double)allocated / stats.Count;
+        double cpuPerFrame = (cpuEnd - cpuStart).TotalMilliseconds / stats.Count;
         if (tally is not null)
         {
             Console.WriteLine($"allocations per frame by part (over {stats.Count} frames):");
@@ -170,9 +188,9 @@ public sealed class LevelBench : IBenchmark
         }
         if (passes)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"passes (finished, ms; the waits make the frame slower): shadow {shadow.Median:F2}, main {main.Median:F2}"));
+                $"passes (finished, ms; the waits make the frame slower): shadow {shadow.Median:F2}, main {main.Median:F2}; {triangles.Median:0} triangles in {draws.Median:0} draw calls (medians)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{LinePrefix}{target.Name}: {stats.Count} frames, {(result.Finished ? "finished" : "played")} {result.Seconds:0.0} s, {Width}x{Height}, {FrameStats.Machine}: " +
+            $"{LinePrefix}{target.Name}: {stats.Count} frames, {(result.Finished ? "finished" : "played")} {result.Seconds:0.0} s, {Width}x{Height}, quality {RenderQuality.Levels[runtime.GetSystem<RenderQuality>().Level].Name}, {FrameStats.Machine}, cpu_ms_per_frame={cpuPerFrame:F2}: " +
             $"load_ms={loadMs:F1} median_ms={stats.Median:F2} p95_ms={stats.Percentile(95):F2} alloc_bytes_per_frame={perFrame:0.##}"));
         return Check(target.Name, loadMs, stats.Median, stats.Percentile(95), perFrame) ? 0 : 1;
     }
@@ -207,9 +225,16 @@ public sealed class LevelBench : IBenchmark
         public void Build(string name, Runtime runtime) => inner.Build(name, runtime);
     }
 
+    /// <summary>A sandbox's scene as a source, so the load clock can sit in front of it.</summary>
+    private sealed class SandboxSource(ISandbox sandbox) : ISceneSource
+    {
+        public bool HasScene(string name) => name == sandbox.Name;
+        public void Build(string name, Runtime runtime) => sandbox.Build(runtime);
+    }
+
     // ---- every level ----
 
-    private static int RunAll(float seconds, string contentDir, bool passes, bool allocs)
+    private static int RunAll(float seconds, string contentDir, bool passes, bool allocs, int? quality)
     {
         var names = CatalogueNames(contentDir);
         var rows = new List<(string Name, double Load, double Median, double P95)>();
@@ -219,6 +244,7 @@ public sealed class LevelBench : IBenchmark
             var args = new List<string> { "bench", "level", level, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--content-dir", contentDir };
             if (passes) args.Add("--passes");
             if (allocs) args.Add("--allocs");
+            if (quality is { } q) { args.Add("--quality"); args.Add(RenderQuality.Levels[q].Name); }
             using var child = Process.Start(SelfProcess.StartInfo(args)) ?? throw new InvalidOperationException("could not start the level bench");
             var errors = child.StandardError.ReadToEndAsync();
             string? result = null;

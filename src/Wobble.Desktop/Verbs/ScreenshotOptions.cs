@@ -29,6 +29,8 @@ public sealed class ScreenshotOptions
     public IReadOnlyList<(string Key, float Seconds)> Presses { get; init; } = Array.Empty<(string, float)>();
     /// <summary>Mouse clicks during the run: the pointer goes to each spot (pixels, y down) at its second and is held for a tenth of a second.</summary>
     public IReadOnlyList<(System.Numerics.Vector2 At, float Seconds)> Clicks { get; init; } = Array.Empty<(System.Numerics.Vector2, float)>();
+    /// <summary>The render quality level (<see cref="Wobble.Engine.Rendering.RenderQuality"/>); null leaves it as the game has it.</summary>
+    public int? Quality { get; init; }
 
     public int Frames => Math.Max(1, (int)MathF.Round(Seconds * FramesPerSecond));
 
@@ -53,10 +55,12 @@ public sealed class ScreenshotOptions
         if (state is not null && !state.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--state must name a .json file");
         var checkpoint = line.Get("checkpoint");
         if (checkpoint is { Length: 0 }) throw new UsageException("--checkpoint needs the name of a root object of the level (e.g. --checkpoint \"Checkpoint 1\")");
+        var quality = QualityOption.Parse(line);
         return new ScreenshotOptions
         {
             Scene = scene, Seconds = seconds, Out = full, Width = width, Height = height,
             Stick = stick, Drag = drag, Presses = presses, Clicks = clicks, StateOut = state is null ? null : Path.GetFullPath(state), Checkpoint = checkpoint,
+            Quality = quality,
         };
     }
 

@@ -15,7 +15,7 @@ public sealed class ScreenshotVerb : IVerb
 {
     public string Name => "screenshot";
     public string Summary => "steps a scene in a hidden window and writes its last frame as a PNG";
-    public string Usage => "screenshot --scene NAME --out FILE.png | --all-levels --out DIR [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--press KEY@S,... (keys pressed at those seconds)] [--click XxY@S,... (mouse clicks at those pixels and seconds)] [--checkpoint OBJECT (start the level there)] [--data-dir DIR] [--content-dir DIR]";
+    public string Usage => "screenshot --scene NAME --out FILE.png | --all-levels --out DIR [--seconds S (default 1)] [--width W --height H (default 1280 720)] [--stick X,Y (axes held all run)] [--drag DX,DY (a touch dragged from the start zone after 3.5 s)] [--state FILE.json] [--press KEY@S,... (keys pressed at those seconds)] [--click XxY@S,... (mouse clicks at those pixels and seconds)] [--checkpoint OBJECT (start the level there)] [--quality low|medium|high] [--data-dir DIR] [--content-dir DIR]";
 
     public void Declare(Command command)
     {
@@ -31,6 +31,7 @@ public sealed class ScreenshotVerb : IVerb
         command.Options.Add(CommandLine.Value("click", "XxY@S,...", "mouse clicks at those pixels (from the top left) and seconds (e.g. 45x124@3)"));
         command.Options.Add(CommandLine.Value("checkpoint", "OBJECT", "start the level at this root object, as a restart after reaching it does"));
         command.Options.Add(CommandLine.Flag("all-levels", "picture every catalogue level as DIR/LEVEL.png, the bot having played --seconds (default 8) of each"));
+        command.Options.Add(QualityOption.Declare());
     }
 
     public int Run(CommandLine line)
@@ -51,6 +52,8 @@ public sealed class ScreenshotVerb : IVerb
         runtime.ScreenHeight = options.Height;
         options.Apply(runtime);
         GameSession.Open(host, scene, options.Checkpoint);
+        // after Main's settings panel has put the stored quality into effect
+        QualityOption.Apply(runtime, options.Quality);
         window.Capture(runtime, options.Frames, 1f / ScreenshotOptions.FramesPerSecond, options.Width, options.Height, options.Out);
         if (options.Checkpoint is { } at && Wobble.Game.Flow.GameController.instance is { checkpointDebugMissing: true })
         {

@@ -42,6 +42,20 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    // places promised to children that will come during play (see ReserveChildren)
+    private int reservedChildren;
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> children to come later, over those already promised:
+    /// a coin's sparkle moves to the coin's parent when it is collected, and the parent's list should
+    /// not grow in the middle of a level.
+    /// </summary>
+    public void ReserveChildren(int more)
+    {
+        reservedChildren += Math.Max(0, more);
+        children.EnsureCapacity(children.Count + reservedChildren);
+    }
+
     public int GetSiblingIndex() => parent is null ? GameObject.Scene?.RootIndexOf(GameObject) ?? 0 : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

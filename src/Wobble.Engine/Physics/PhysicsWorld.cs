@@ -53,10 +53,11 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INa
     private readonly Dictionary<ulong, int> ignoredBodies = new();
     private int nextProxyId;
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly Dictionary<ulong, PairState> triggerPairs = new();
-    private readonly Dictionary<ulong, PairState> contactPairs = new();
-    private readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new();
-    private readonly List<PhysicsEvent> events = new();
+    // sized for a busy level up front, so a new pair during play finds room instead of growing the table
+    private readonly Dictionary<ulong, PairState> triggerPairs = new(PairCapacity);
+    private readonly Dictionary<ulong, PairState> contactPairs = new(PairCapacity);
+    private readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new(PairCapacity);
+    private readonly List<PhysicsEvent> events = new(PairCapacity);
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<IDynamicTreeProxy> queryScratch = new();
     private readonly List<Collider> colliderScratch = new();
@@ -95,6 +96,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INa
         sweepPre = proxy => proxy is IColliderShape s && Accepts(s.Owner);
         // a sphere that starts overlapping a shape reports it at zero: not a hit
         sweepPost = result => result.Lambda > 0f;
+        WarmUp();
     }
 
     /// <summary>The Jitter2 world, for tools and benchmarks; game code goes through the components.</summary>

@@ -89,6 +89,8 @@ public sealed class ParticleSystem : Behaviour
     // at start rather than wake, so code that adds the effect can set it up first
     protected override void Start()
     {
+        // the pool now, not at the first play: a coin's sparkle plays first in the middle of a level
+        EnsurePool();
         if (PlayOnAwake && !playing) Play(false);
     }
 
@@ -105,7 +107,7 @@ public sealed class ParticleSystem : Behaviour
             emitCarry = 0f;
             nextBurst = 0;
         }
-        if (withChildren) ForChildren(static p => p.Play(false));
+        if (withChildren) ForChildren(ChildOp.Play);
     }
 
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
@@ -115,8 +117,7 @@ public sealed class ParticleSystem : Behaviour
         if (behavior == ParticleStopBehavior.StopEmittingAndClear) count = 0;
         if (withChildren)
         {
-            if (behavior == ParticleStopBehavior.StopEmittingAndClear) ForChildren(static p => p.Stop(false, ParticleStopBehavior.StopEmittingAndClear));
-            else ForChildren(static p => p.Stop(false));
+            ForChildren(behavior == ParticleStopBehavior.StopEmittingAndClear ? ChildOp.StopAndClear : ChildOp.Stop);
         }
     }
 
@@ -124,7 +125,7 @@ public sealed class ParticleSystem : Behaviour
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) ForChildren(static p => p.Clear(false));
+        if (withChildren) ForChildren(ChildOp.Clear);
     }
 
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
@@ -134,11 +135,31 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < n; i++) Spawn();
     }
 
-    private void ForChildren(Action<ParticleSystem> act)
+    private enum ChildOp { Play, Stop, StopAndClear, Clear }
+
+    // walked in place, with no list or delegate: a coin's sparkle plays its children on every pickup
+    private void ForChildren(ChildOp op)
     {
-        foreach (var child in Transform.Children)
-            foreach (var p in child.GetComponentsInChildren<ParticleSystem>(true))
-                act(p);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) Apply(children[i].GameObject, op);
+    }
+
+    private static void Apply(GameObject go, ChildOp op)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ParticleSystem p || p.destroyed) continue;
+            switch (op)
+            {
+                case ChildOp.Play: p.Play(false); break;
+                case ChildOp.Stop: p.Stop(false); break;
+                case ChildOp.StopAndClear: p.Stop(false, ParticleStopBehavior.StopEmittingAndClear); break;
+                case ChildOp.Clear: p.Clear(false); break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Apply(children[i].GameObject, op);
     }
 
     private void EnsurePool()

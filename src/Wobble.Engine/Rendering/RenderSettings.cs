@@ -16,10 +16,6 @@ public sealed class RenderSettings : RuntimeSystem
     public Color FogColor = new(0.5f, 0.5f, 0.5f);
     /// <summary>Light that reaches every surface, shadowed or not.</summary>
     public Color AmbientLight = new(0.42f, 0.45f, 0.52f);
-    /// <summary>Lights may cast shadows at all (the quality setting); a light's own setting still applies.</summary>
-    public bool Shadows = true;
-    /// <summary>The 3D picture is drawn at this share of the window's pixels and stretched to fill it (the interface stays sharp); 0.5 … 1.</summary>
-    public float ResolutionScale = 1f;
 
     /// <summary>The settings of the current thread's runtime.</summary>
     public static RenderSettings Current =>

@@ -46,10 +46,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private readonly MemoryPreferences mirror = new();
     /// <summary>Null when the store is read-only: the mirror then holds everything there is.</summary>
     private readonly SqliteConnection? connection;
-    private readonly SqliteCommand? upsert;
-    private readonly SqliteParameter? upsertKey, upsertKind, upsertValue;
-    private readonly SqliteCommand? delete;
-    private readonly SqliteParameter? deleteKey;
+    private readonly Statement? upsert;
+    private readonly Statement? delete;
     private readonly int busyTimeoutSeconds;
     private bool disposed;
 
@@ -142,17 +140,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         }
         connection = opened.Connection!;
 
-        upsert = connection.CreateCommand();
-        upsert.CommandText = Upsert;
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Text);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        delete.Prepare();
+        upsert = new Statement(connection, Upsert);
+        delete = new Statement(connection, DeleteOne);
     }
 
     public bool HasKey(string key) { lock (gate) { Live(); return mirror.HasKey(key); } }
@@ -162,14 +151,14 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public PreferenceEntry? Find(string key) { lock (gate) { Live(); return mirror.Find(key); } }
     public IReadOnlyList<PreferenceEntry> Entries() { lock (gate) { Live(); return mirror.Entries(); } }
 
-    public void SetInt(string key, int value) => Write(PreferenceEntry.OfInt(Checked(key), value), (long)value);
+    public void SetInt(string key, int value) => Write(PreferenceEntry.OfInt(Checked(key), value));
 
-    public void SetFloat(string key, float value) => Write(PreferenceEntry.OfFloat(Checked(key), value), Readable(value));
+    public void SetFloat(string key, float value) => Write(PreferenceEntry.OfFloat(Checked(key), value));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(PreferenceEntry.OfText(Checked(key), value), value);
+        Write(PreferenceEntry.OfText(Checked(key), value));
     }
 
     public void DeleteKey(string key)
@@ -177,9 +166,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         Checked(key);
         lock (gate)
         {
-            Writable($"delete '{key}'");
-            deleteKey!.Value = key;
-            Run(delete!, $"delete '{key}'");
+            Writable("delete", key);
+            delete!.Text(1, key);
+            Run(delete, "delete", key);
             mirror.DeleteKey(key);
         }
     }
@@ -228,21 +217,13 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
-    private void Write(PreferenceEntry entry, object dbValue)
+    private void Write(PreferenceEntry entry)
     {
         lock (gate)
         {
-            Writable($"write '{entry.Key}'");
-            upsertKey!.Value = entry.Key;
-            upsertKind!.Value = PreferenceEntry.KindName(entry.Kind);
-            upsertValue!.Value = dbValue;
-            upsertValue.SqliteType = entry.Kind switch
-            {
-                PreferenceKind.Int => SqliteType.Integer,
-                PreferenceKind.Float => SqliteType.Real,
-                _ => SqliteType.Text,
-            };
-            Run(upsert!, $"write '{entry.Key}'");
+            Writable("write", entry.Key);
+            Bind(entry);
+            Run(upsert!, "write", entry.Key);
             // the mirror changes only once the row is on disk, so a failed write leaves reads as they were
             mirror.Put(entry);
         }
@@ -273,19 +254,6 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         return key;
-    }
-
-    /// <summary>
-    /// The REAL written for a float: the double of its shortest decimal form (0.1f shows as 0.1 in any client,
-    /// not 0.100000001490116), unless that would not read back as the same float.
-    /// </summary>
-    private static object Readable(float value)
-    {
-        // SQLite has no NaN (and the driver refuses one): a NaN float is kept as NULL
-        if (float.IsNaN(value)) return DBNull.Value;
-        if (float.IsInfinity(value)) return (double)value;
-        var d = double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        return (float)d == value ? d : (double)value;
     }
 
     // primary result codes of SQLite

@@ -50,10 +50,20 @@ public sealed class TweenSystem : RuntimeSystem
     {
         int frame = Runtime.FrameCount;
         int n = tweens.Count;
+        var tally = Runtime.Allocations;
         for (int i = 0; i < n; i++)
         {
             var t = tweens[i];
-            if (t.IsActive && t.createdFrame != frame) t.Advance(unscaledSeconds);
+            if (!t.IsActive || t.createdFrame == frame) continue;
+            if (tally is null)
+            {
+                t.Advance(unscaledSeconds);
+                continue;
+            }
+            // with an allocation tally on, what a tween's steps and callbacks make goes to its target's type
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.Advance(unscaledSeconds);
+            tally.Add((t.Target ?? t).GetType(), "tween", GC.GetAllocatedBytesForCurrentThread() - before);
         }
         RemoveFinished();
     }

@@ -56,7 +56,8 @@ public sealed partial class GameController
 
     /// <summary>
     /// When the rate has fallen to 35 or below: switches the level light's shadows off and steps
-    /// the quality setting down one level (kept for the next start; the settings panel can raise it again).
+    /// the render quality down one level (a smaller picture, then no shadows at all), kept in the
+    /// quality setting for the next start; the settings panel can raise it again.
     /// </summary>
     public void DecreaseQuality(int fps)
     {
@@ -64,11 +65,10 @@ public sealed partial class GameController
         var enviro = sceneRefs.sceneRootObjects.FirstOrDefault(r => r.Name == SceneNames.Enviro);
         var light = enviro?.GetComponentInChildren<Light>(true);
         if (light is not null) light.Shadows = LightShadows.None;
-        int quality = GameSettings.Quality;
-        if (quality <= GameSettings.QualityLow) return;
-        GameSettings.Quality = quality - 1;
-        GameSettings.ApplyQuality(GameObject.Runtime);
-        Log.Info($"quality lowered to {GameSettings.QualityName(quality - 1)} at {fps} fps");
+        var quality = GameObject.Runtime.GetSystem<RenderQuality>();
+        if (!quality.Decrease()) return;
+        GameSettings.Quality = quality.Level;
+        Log.Info($"quality lowered to {GameSettings.QualityName(quality.Level)} at {fps} fps");
     }
 
     /// <summary>Asks the platform to show its rating dialog.</summary>

@@ -83,6 +83,8 @@ public sealed class GameHost : IDisposable
         var runtime = Runtime;
         GameController.ReviewClientFactory = () => new DesktopReviewClient(runtime, clock);
         HapticManager.Device = new ShakeHapticDevice();
+        // the shake the device drives, made now rather than at the first coin of a level
+        Runtime.GetSystem<CameraShake>();
         HamsterLayers.EnsureDefined();
 
         if (contentDirectory is not null)

@@ -17,13 +17,11 @@ public static class GameSettings
     public const float DefaultMusicVolume = 0.6f;
     public const float DefaultEffectsVolume = 0.8f;
 
-    public const int QualityLow = 0;
-    public const int QualityMedium = 1;
-    public const int QualityHigh = 2;
+    // the levels of the renderer's one quality setting (what each draws: RenderQuality.Levels)
+    public const int QualityLow = RenderQuality.Low;
+    public const int QualityMedium = RenderQuality.Medium;
+    public const int QualityHigh = RenderQuality.High;
     public const int DefaultQuality = QualityHigh;
-
-    /// <summary>Share of the window's pixels the 3D picture is drawn at on low quality.</summary>
-    public const float LowResolutionScale = 0.67f;
 
     public static float MusicVolume
     {
@@ -43,7 +41,7 @@ public static class GameSettings
         set => Prefs.SetInt(StoreKeys.Fullscreen, value ? 1 : 0);
     }
 
-    /// <summary><see cref="QualityLow"/> (no shadows, a coarser picture), <see cref="QualityMedium"/> (no shadows) or <see cref="QualityHigh"/>.</summary>
+    /// <summary><see cref="QualityLow"/> (a half-size picture, no shadows), <see cref="QualityMedium"/> (three-quarter size, hard shadows) or <see cref="QualityHigh"/>.</summary>
     public static int Quality
     {
         get => Math.Clamp(Prefs.GetInt(StoreKeys.Quality, DefaultQuality), QualityLow, QualityHigh);
@@ -75,10 +73,7 @@ public static class GameSettings
 
     public static void ApplyQuality(Runtime runtime)
     {
-        var render = runtime.GetSystem<RenderSettings>();
-        int q = Quality;
-        render.Shadows = q >= QualityHigh;
-        render.ResolutionScale = q <= QualityLow ? LowResolutionScale : 1f;
+        runtime.GetSystem<RenderQuality>().Level = Quality;
     }
 
     private static float Unit(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;

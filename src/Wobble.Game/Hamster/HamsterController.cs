@@ -353,6 +353,15 @@ public sealed class HamsterController : Behaviour, IControlable
         /// <summary>Turns <paramref name="part"/> by <paramref name="by"/> degrees in 0.1 s and back to <paramref name="rest"/> in the next 0.1 s.</summary>
         public void Flick(Transform part, Vector3 by, Quaternion rest)
         {
+            if (spareTurn is null)
+            {
+                // the spares are made (and stopped before they move anything) with the first flick,
+                // so the first quick double nod in the middle of a level reuses rather than makes them
+                spareTurn = part.TweenLocalRotation(by, 0.1f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic);
+                spareTurn.Kill();
+                spareBack = part.TweenLocalRotation(rest, 0.1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
+                spareBack.Kill();
+            }
             // one still finishing plays on beside the new one
             if (turn is { IsActive: true }) (turn, spareTurn) = (spareTurn, turn);
             if (back is { IsActive: true }) (back, spareBack) = (spareBack, back);

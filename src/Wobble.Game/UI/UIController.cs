@@ -316,7 +316,7 @@ public sealed class UIController : Behaviour
 
     public void UpdateLocalScore(int score)
     {
-        if (txtLocalScore is not null) txtLocalScore.Value = score.ToString(CultureInfo.InvariantCulture);
+        if (txtLocalScore is not null) txtLocalScore.Value = NumberText.Of(score);
     }
 
     // ---- focus circle ----

@@ -58,7 +58,7 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         #ifdef SHADOWS
-        out vec3 fragShadow;             // shadow map coordinates (0..1) before the normal offset; the light's projection is orthographic, so they interpolate exactly
+        out vec3 fragShadow;             // shadow map coordinates (0..1) of the point pushed along its normal; the light's projection is orthographic, so they interpolate exactly
         #endif
         #ifdef FOG
         out float fragDepth;             // distance along the view direction: linear in position, so it interpolates exactly
@@ -76,7 +76,10 @@ internal static class ShaderSources
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
             fragColor = vertexColor;
         #ifdef SHADOWS
-            fragShadow = (lightVP * wp).xyz * 0.5 + 0.5;
+            // the normal offset (units, doubled as the map's 0..1 range halves it) keeps a surface
+            // from shadowing itself; along the vertex's normal it interpolates with the rest
+            // instead of costing a matrix product per pixel
+            fragShadow = (lightVP * vec4(wp.xyz + normalize(fragNormal) * shadowParams.w, 1.0)).xyz * 0.5 + 0.5;
         #endif
         #ifdef FOG
             fragDepth = dot(wp.xyz - viewPos, viewForward);
@@ -134,10 +137,9 @@ internal static class ShaderSources
         #endif
         }
 
-        float visibility(vec3 n, float ndl)
+        float visibility(float ndl)
         {
-            // the normal offset (units) taken along the pixel's own normal, through the light's linear part
-            vec3 p = fragShadow + mat3(lightVP) * (n * (shadowParams.w * 0.5));
+            vec3 p = fragShadow;
             if (ndl <= -0.05 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             p.z -= 0.0006;
             // fade out towards the map's border instead of cutting off
@@ -176,7 +178,7 @@ internal static class ShaderSources
             // wrapped diffuse keeps the dark side soft, as toys under a warm lamp look
             float diff = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
         #ifdef SHADOWS
-            float lit = mix(1.0, visibility(n, ndl), shadowParams.y);
+            float lit = mix(1.0, visibility(ndl), shadowParams.y);
         #else
             float lit = 1.0;
         #endif

@@ -80,4 +80,45 @@ public class SandboxRenderTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [SkippableTheory]
+    [InlineData("medium", true)]
+    [InlineData("low", false)]
+    public void LowerQualityKeepsThePictureWholeAndDropsShadowsOnlyAtLow(string quality, bool shadowed)
+    {
+        Skip.If(ScreenshotProcess.NoDisplay, ScreenshotProcess.NoDisplayReason);
+        var dir = Path.Combine(Path.GetTempPath(), "wobble-render-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var img = ScreenshotProcess.Take(SandboxRender.SceneName, W, H, dir, "--quality", quality);
+            Assert.Equal((W, H), (img.Width, img.Height));
+            using var rt = new Runtime { ScreenWidth = W, ScreenHeight = H };
+            SandboxRegistry.Register(rt, new SandboxRender());
+            rt.Scenes.LoadScene(SandboxRender.SceneName);
+            var cam = Camera.Main!;
+            var sun = Light.FindMain(rt)!;
+
+            // the smaller picture is stretched over the whole window: sky in both far corners, lawn below
+            var (sr, sg, sb, _) = SandboxRender.Sky.ToBytes();
+            foreach (var (x, y) in new[] { (2, 2), (W - 3, 2) })
+            {
+                var sky = img[x, y];
+                Assert.True(Math.Abs(sky.R - sr) <= 3 && Math.Abs(sky.G - sg) <= 3 && Math.Abs(sky.B - sb) <= 3, $"sky {Show(sky)} at ({x}, {y}), expected ({sr}, {sg}, {sb})");
+            }
+            var lawnAt = Pixel(cam, new Vector3(-3.5f, 0f, -4.5f));
+            var lawn = img[lawnAt.X, lawnAt.Y];
+            Assert.True(lawn.G > lawn.R + 40 && lawn.G > 150, $"lit lawn {Show(lawn)} at {lawnAt}");
+
+            var box = GameObject.Find("Tall Box")!.Transform.Position;
+            var ray = sun.Transform.Forward;
+            var shadowAt = Pixel(cam, box + ray * (-box.Y / ray.Y));
+            var under = img[shadowAt.X, shadowAt.Y];
+            if (shadowed) Assert.True(under.G < lawn.G * 0.8f, $"at {quality} the box's shadow {Show(under)} should be darker than lit lawn {Show(lawn)}");
+            else Assert.True(under.G > lawn.G * 0.9f, $"at {quality} there are no shadows: {Show(under)} at {shadowAt} should be lit like {Show(lawn)}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -25,6 +25,8 @@ public sealed class ItemCollect : Behaviour
 
     protected override void Start()
     {
+        // the sparkle moves to the parent when the coin is taken
+        if (Transform.ChildCount > 0) Transform.Parent?.ReserveChildren(1);
         if (!autoStart) return;
         Init();
         StartFloat();

@@ -62,19 +62,28 @@ public sealed class PressMachine : Behaviour, IAutoplayGate
 
     private IEnumerator IE_PressLoop()
     {
-        yield return new WaitForSeconds(delay);
+        // one wait, the rise and the turn upright, made as the level loads (the tweens stopped at
+        // once) and played again every cycle
+        var wait = new WaitForSeconds(delay);
         var press = rBodyPress!;
+        var t = press.Transform;
+        var rise = t.TweenPositionY(yMax, durationUp).SetEase(Ease.OutCubic);
+        var upright = t.TweenRotation(Quaternion.Identity, durationUp * 0.5f).SetEase(Ease.OutCubic);
+        rise.Kill();
+        upright.Kill();
+        yield return wait;
         while (true)
         {
             clock = 0f;
-            press.Transform.KillTweens(); // a rise longer than the rest must not drag a falling head
+            t.KillTweens(); // a rise longer than the rest must not drag a falling head
             press.IsKinematic = false;
-            yield return new WaitForSeconds(delayUp);
+            wait.Seconds = delayUp;
+            yield return wait;
             press.IsKinematic = true;
-            var t = press.Transform;
-            t.TweenPositionY(yMax, durationUp).SetEase(Ease.OutCubic);
-            t.TweenRotation(Quaternion.Identity, durationUp * 0.5f).SetEase(Ease.OutCubic);
-            yield return new WaitForSeconds(durationIdle);
+            if (rise.IsActive || !rise.ReplayTo(yMax, durationUp)) rise = t.TweenPositionY(yMax, durationUp).SetEase(Ease.OutCubic);
+            if (upright.IsActive || !upright.ReplayTo(Quaternion.Identity, durationUp * 0.5f)) upright = t.TweenRotation(Quaternion.Identity, durationUp * 0.5f).SetEase(Ease.OutCubic);
+            wait.Seconds = durationIdle;
+            yield return wait;
         }
     }
 

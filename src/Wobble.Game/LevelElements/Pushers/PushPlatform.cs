@@ -53,19 +53,30 @@ public sealed class PushPlatform : Behaviour, IRestorable, IAutoplayGate
 
     private IEnumerator IE_PushLoop()
     {
-        yield return new WaitForSeconds(delayFirst);
+        // one wait and one move, kept and played again each cycle: the loop makes nothing while it runs
+        var wait = new WaitForSeconds(delayFirst);
+        // made (and stopped before it moves anything) as the level loads, not at the first push
+        var move = Transform.TweenPositionZ(z, duration).SetEase(Ease.Linear);
+        move.Kill();
+        yield return wait;
         while (true)
         {
             clock = 0f;
-            yield return new WaitForSeconds(delayStart);
+            wait.Seconds = delayStart;
+            yield return wait;
             if (triggerColl is not null) triggerColl.Enabled = true;
-            Transform.TweenPositionZ(z, duration).SetEase(Ease.Linear);
-            yield return new WaitForSeconds(duration + delayEnd);
+            move = MoveTo(move, z);
+            wait.Seconds = duration + delayEnd;
+            yield return wait;
             if (triggerColl is not null) triggerColl.Enabled = false;
-            Transform.TweenPositionZ(_z, duration).SetEase(Ease.Linear);
-            yield return new WaitForSeconds(duration);
+            move = MoveTo(move, _z);
+            wait.Seconds = duration;
+            yield return wait;
         }
     }
+
+    private ValueTween<float> MoveTo(ValueTween<float> move, float to) =>
+        move is { IsActive: false } && move.ReplayTo(to, duration) ? move : Transform.TweenPositionZ(to, duration).SetEase(Ease.Linear);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -47,23 +47,40 @@ public sealed class PushWater : Behaviour, IRestorable, IAutoplayGate
 
     private IEnumerator IE_WaterLoop()
     {
+        // the waits and the valve's two turns are kept and played again each cycle
+        var closed = new WaitForSeconds(delay);
+        var open = new WaitForSeconds(duration);
+        Tween? opening = null, closing = null;
+        if (valve is not null)
+        {
+            // made (and stopped before they turn anything) as the level loads, not at the first jet
+            opening = valve.TweenLocalRotation(ValveOpen, ValveSeconds).SetEase(Ease.OutCubic);
+            opening.Kill();
+            closing = valve.TweenLocalRotation(Vector3.Zero, ValveSeconds).SetEase(Ease.OutCubic);
+            closing.Kill();
+        }
         while (true)
         {
             clock = 0f;
-            yield return new WaitForSeconds(delay);
+            closed.Seconds = delay;
+            yield return closed;
             if (triggerColl is not null) triggerColl.Enabled = true;
-            valve?.TweenLocalRotation(ValveOpen, ValveSeconds).SetEase(Ease.OutCubic);
+            if (valve is not null) opening = Again(opening) ?? valve.TweenLocalRotation(ValveOpen, ValveSeconds).SetEase(Ease.OutCubic);
             if (fx_water is not null)
             {
                 // the jet lasts as long as the valve stays open
                 fx_water.Duration = duration * fx_water.SimulationSpeed;
                 fx_water.Play();
             }
-            yield return new WaitForSeconds(duration);
+            open.Seconds = duration;
+            yield return open;
             if (triggerColl is not null) triggerColl.Enabled = false;
-            valve?.TweenLocalRotation(Vector3.Zero, ValveSeconds).SetEase(Ease.OutCubic);
+            if (valve is not null) closing = Again(closing) ?? valve.TweenLocalRotation(Vector3.Zero, ValveSeconds).SetEase(Ease.OutCubic);
         }
     }
+
+    // the same turn again once it has finished; null when it has to be made
+    private static Tween? Again(Tween? turn) => turn is { IsActive: false } && turn.Replay() ? turn : null;
 
     protected override void OnTriggerEnter(Collider other)
     {

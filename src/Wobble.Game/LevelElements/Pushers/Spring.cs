@@ -31,6 +31,64 @@ public sealed class Spring : Behaviour
     [NonSerialized] public int launches;
     private bool charging, spent;
 
+    // what a shot needs is made as the level loads (and stopped at once), then played when it comes:
+    // the charge, one delayed launch per touching part, the sinking
+    private ValueTween<float>? charge, sink;
+    private Tween? retract;
+    private Collider[] parts = Array.Empty<Collider>();
+    private readonly List<PendingLaunch> launchSlots = new(PendingSlots);
+    private const int PendingSlots = 8;
+
+    /// <summary>One part's launch, waiting out <see cref="delayTrigger"/>; made once, used again.</summary>
+    private sealed class PendingLaunch
+    {
+        public readonly Spring Owner;
+        public readonly Action Fire;
+        public Collider? Part;
+        public Tween? Call;
+
+        public PendingLaunch(Spring owner)
+        {
+            Owner = owner;
+            Fire = () =>
+            {
+                var part = Part;
+                Part = null;
+                if (part is not null) Owner.Launch(part);
+            };
+        }
+
+        public bool Waiting => Call is { IsActive: true };
+
+        public void Start(Collider part)
+        {
+            Part = part;
+            if (Call is { IsActive: false } && Call.Replay()) return;
+            Call = Tween.DelayedCall(Owner.delayTrigger, Fire).SetTarget(Owner);
+        }
+    }
+
+    protected override void Start()
+    {
+        parts = GetComponentsInChildren<Collider>(true);
+        for (int i = 0; i < PendingSlots; i++)
+        {
+            var slot = new PendingLaunch(this);
+            slot.Call = Tween.DelayedCall(delayTrigger, slot.Fire).SetTarget(this);
+            slot.Call.Kill();
+            launchSlots.Add(slot);
+        }
+        if (movingBody is not null)
+        {
+            charge = movingBody.Transform.TweenLocalPositionY(movingBody.Transform.LocalPosition.Y, delayTrigger).SetEase(Ease.OutCubic);
+            charge.Kill();
+        }
+        retract = Tween.DelayedCall(SpentSeconds, Retract).SetTarget(this);
+        retract.Kill();
+        sink = Transform.TweenPositionY(Transform.Position.Y, 0.6f).SetEase(Ease.InCubic);
+        sink.Kill();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(HamsterLayers.BodyPartTag)) return;
@@ -39,9 +97,20 @@ public sealed class Spring : Behaviour
         {
             charging = true;
             var t = movingBody.Transform;
-            t.TweenLocalPositionY(t.LocalPosition.Y - ChargeDrop, delayTrigger).SetEase(Ease.OutCubic);
+            float to = t.LocalPosition.Y - ChargeDrop;
+            if (charge is not { IsActive: false } || !charge.ReplayTo(to, delayTrigger))
+                charge = t.TweenLocalPositionY(to, delayTrigger).SetEase(Ease.OutCubic);
         }
-        Tween.DelayedCall(delayTrigger, () => Launch(other)).SetTarget(this);
+        Slot().Start(other);
+    }
+
+    private PendingLaunch Slot()
+    {
+        foreach (var s in launchSlots)
+            if (!s.Waiting) return s;
+        var more = new PendingLaunch(this);
+        launchSlots.Add(more);
+        return more;
     }
 
     private void Launch(Collider part)
@@ -59,7 +128,7 @@ public sealed class Spring : Behaviour
         OnJump.Invoke();
         if (spent) return;
         spent = true;
-        Tween.DelayedCall(SpentSeconds, Retract).SetTarget(this);
+        if (retract is not { IsActive: false } || !retract.Replay()) retract = Tween.DelayedCall(SpentSeconds, Retract).SetTarget(this);
     }
 
     // spent, the plate lies on its base: a block the hamster cannot climb, and one a hamster that
@@ -68,7 +137,8 @@ public sealed class Spring : Behaviour
     private void Retract()
     {
         if (movingBody is not null) movingBody.IsKinematic = true;
-        foreach (var c in GetComponentsInChildren<Collider>(true)) c.Enabled = false;
-        Transform.TweenPositionY(Transform.Position.Y - SinkDepth, 0.6f).SetEase(Ease.InCubic);
+        foreach (var c in parts) if (c.Alive()) c.Enabled = false;
+        float to = Transform.Position.Y - SinkDepth;
+        if (sink is not { IsActive: false } || !sink.ReplayTo(to, 0.6f)) sink = Transform.TweenPositionY(to, 0.6f).SetEase(Ease.InCubic);
     }
 }

@@ -52,9 +52,20 @@ public sealed class SpringAuto : Behaviour, IAutoplayGate
 
     private IEnumerator IE_SpringLoop()
     {
+        // the waits and the plate's reset are kept and played again each cycle
+        var before = new WaitForSeconds(delayStart);
+        var after = new WaitForSeconds(delayEnd);
+        ValueTween<float>? reset = null;
+        if (trTop is not null)
+        {
+            // made (and stopped before it moves anything) as the level loads, not at the first reset
+            reset = trTop.TweenLocalPositionY(startY, ResetSeconds);
+            reset.Kill();
+        }
         while (true)
         {
-            yield return new WaitForSeconds(delayStart);
+            before.Seconds = delayStart;
+            yield return before;
             if (movingBody is not null) movingBody.IsKinematic = false;
             if (trTop is not null && forceDir is not null)
             {
@@ -66,10 +77,12 @@ public sealed class SpringAuto : Behaviour, IAutoplayGate
                 sinceLaunch = 0f;
                 Sfx.PlayAt(SoundNames.SpringBoing, trTop.Position);
             }
-            yield return new WaitForSeconds(delayEnd);
+            after.Seconds = delayEnd;
+            yield return after;
             if (movingBody is not null) movingBody.IsKinematic = true;
             // the reset runs on into the next wait
-            trTop?.TweenLocalPositionY(startY, ResetSeconds);
+            if (trTop is not null)
+                reset = reset is { IsActive: false } && reset.ReplayTo(startY, ResetSeconds) ? reset : trTop.TweenLocalPositionY(startY, ResetSeconds);
         }
     }
 

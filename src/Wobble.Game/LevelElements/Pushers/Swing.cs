@@ -27,11 +27,31 @@ public sealed class Swing : Behaviour
     /// <summary>Times the body has stopped here.</summary>
     [NonSerialized] public int stops;
 
+    // the two delayed steps of a stop, made once and played again at every stop
+    private Tween? release, rearm;
+    private Action? releaseStep, rearmStep;
+
     protected override void Start()
     {
         colls = GetComponents<Collider>();
         jointRigid = hinge?.GetComponent<Rigidbody>();
     }
+
+    private void Release()
+    {
+        if (jointRigid is null || hinge is null) return;
+        jointRigid.IsKinematic = false;
+        var m = hinge.Motor;
+        hinge.Motor = m with { TargetVelocity = -m.TargetVelocity };
+    }
+
+    private void Rearm()
+    {
+        foreach (var c in colls) c.Enabled = true;
+    }
+
+    private Tween Later(Tween? kept, float seconds, Action step) =>
+        kept is { IsActive: false } && kept.Replay() ? kept : Tween.DelayedCall(seconds, step).SetTarget(this);
 
     protected override void FixedUpdate()
     {
@@ -47,12 +67,7 @@ public sealed class Swing : Behaviour
         foreach (var c in colls) c.Enabled = false;
         jointRigid.IsKinematic = true;
         stops++;
-        Tween.DelayedCall(freezeDelay, () =>
-        {
-            jointRigid.IsKinematic = false;
-            var m = hinge.Motor;
-            hinge.Motor = m with { TargetVelocity = -m.TargetVelocity };
-        }).SetTarget(this);
-        Tween.DelayedCall(freezeDelay + RearmSeconds, () => { foreach (var c in colls) c.Enabled = true; }).SetTarget(this);
+        release = Later(release, freezeDelay, releaseStep ??= Release);
+        rearm = Later(rearm, freezeDelay + RearmSeconds, rearmStep ??= Rearm);
     }
 }

@@ -34,6 +34,7 @@ public sealed class SwingSimple : Behaviour, IAutoplayGate
 
     private IEnumerator IE_Swing()
     {
+        var rest = new WaitForSeconds(delaySwing);
         while (true)
         {
             // driven per rendered frame, not per physics step
@@ -49,7 +50,8 @@ public sealed class SwingSimple : Behaviour, IAutoplayGate
                 yield return null;
             }
             if (rBody is not null) rBody.AngularVelocity = Vector3.Zero;
-            yield return new WaitForSeconds(delaySwing);
+            rest.Seconds = delaySwing;
+            yield return rest;
             timer = 0f;
             dir = -dir;
         }

@@ -74,28 +74,47 @@ public sealed class CameraZone : Behaviour
         StopTransition();
         returning = true;
         returningZone = this;
-        Ease(EulerMath.FromEulerDegrees(rotationLast), screen_X_Last, distanceLast, () =>
-        {
-            returning = false;
-            if (returningZone == this) returningZone = null;
-        });
+        Ease(EulerMath.FromEulerDegrees(rotationLast), screen_X_Last, distanceLast, returned ??= Returned);
+    }
+
+    private void Returned()
+    {
+        returning = false;
+        if (returningZone == this) returningZone = null;
+    }
+
+    // one easing, kept and played again on every entry and exit, and what it runs between
+    private ValueTween<float>? easing;
+    private Action<float>? easeStep;
+    private Action? returned;
+    private Transform? easeCam;
+    private FollowCamera? easeFraming;
+    private Quaternion easeFromRotation, easeToRotation;
+    private float easeFromX, easeToX, easeFromDistance, easeToDistance;
+
+    private void EaseStep(float t)
+    {
+        var cam = easeCam;
+        var framing = easeFraming;
+        if (cam is null || framing is null || !cam.IsAlive || !framing.IsAlive) return;
+        cam.LocalRotation = t >= 1f ? easeToRotation : Quaternion.Slerp(easeFromRotation, easeToRotation, t);
+        framing.ScreenX = easeFromX + (easeToX - easeFromX) * t;
+        framing.CameraDistance = easeFromDistance + (easeToDistance - easeFromDistance) * t;
     }
 
     /// <summary>Eases the camera from where it is now to a framing, out-cubic over <see cref="duration"/>.</summary>
     private void Ease(Quaternion toRotation, float toScreenX, float toDistance, Action? done)
     {
-        var cam = cameraTrans!;
-        var framing = transposer!;
-        var fromRotation = cam.LocalRotation;
-        float fromX = framing.ScreenX, fromDistance = framing.CameraDistance;
-        var endEuler = toRotation;
-        Tween.Float(0f, 1f, MathF.Max(duration, 0f), t =>
-        {
-            if (!cam.IsAlive || !framing.IsAlive) return;
-            cam.LocalRotation = t >= 1f ? endEuler : Quaternion.Slerp(fromRotation, toRotation, t);
-            framing.ScreenX = fromX + (toScreenX - fromX) * t;
-            framing.CameraDistance = fromDistance + (toDistance - fromDistance) * t;
-        }).SetEase(Engine.Tweens.Ease.OutCubic).SetTarget(this).OnComplete(done);
+        easeCam = cameraTrans!;
+        easeFraming = transposer!;
+        easeFromRotation = easeCam.LocalRotation;
+        easeToRotation = toRotation;
+        (easeFromX, easeToX) = (easeFraming.ScreenX, toScreenX);
+        (easeFromDistance, easeToDistance) = (easeFraming.CameraDistance, toDistance);
+        float seconds = MathF.Max(duration, 0f);
+        if (easing is not { IsActive: false } || !easing.ReplayTo(1f, seconds))
+            easing = Tween.Float(0f, 1f, seconds, easeStep ??= EaseStep).SetEase(Engine.Tweens.Ease.OutCubic).SetTarget(this);
+        easing.OnComplete(done);
     }
 
     private void StopTransition()

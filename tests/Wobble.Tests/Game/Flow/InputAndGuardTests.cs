@@ -90,9 +90,9 @@ public class InputAndGuardTests
     }
 
     [Theory]
-    [InlineData(38f, 38, LightShadows.Soft)]
-    [InlineData(30f, 30, LightShadows.None)]
-    public void A_steady_low_rate_fires_once_after_5_seconds(float rate, int argument, LightShadows shadows)
+    [InlineData(38f, 38, LightShadows.Soft, RenderQuality.High)]
+    [InlineData(30f, 30, LightShadows.None, RenderQuality.Medium)]
+    public void A_steady_low_rate_fires_once_after_5_seconds(float rate, int argument, LightShadows shadows, int quality)
     {
         var (f, fired) = Guarded();
         using var _ = f;
@@ -106,6 +106,7 @@ public class InputAndGuardTests
         Assert.Single(fired);
         var light = f.Gc.sceneRefs.sceneRootObjects.First(r => r.Name == "Enviro").GetComponentInChildren<Light>()!;
         Assert.Equal(shadows, light.Shadows);
+        Assert.Equal(quality, f.Rt.GetSystem<RenderQuality>().Level);
     }
 
     [Fact]

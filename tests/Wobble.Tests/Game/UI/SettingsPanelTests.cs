@@ -18,9 +18,9 @@ public class SettingsPanelTests
     private static (float Music, float Effects, bool Shake, bool Fullscreen, int Quality, bool Shadows, float Scale) InEffect(ShippedMain m)
     {
         var audio = m.Rt.GetSystem<AudioSystem>();
-        var render = m.Rt.GetSystem<RenderSettings>();
+        var drawn = m.Rt.GetSystem<RenderQuality>().Current;
         return (audio.MusicVolume, audio.EffectsVolume, Vibro_Controller.instance!.vibrate, m.Rt.GetSystem<WindowOptions>().Fullscreen,
-            GameSettings.Quality, render.Shadows, render.ResolutionScale);
+            GameSettings.Quality, drawn.Shadows, drawn.ResolutionScale);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class SettingsPanelTests
             m.Click(Panel.btnFullscreen!);
             m.Click(Panel.btnQuality!);
             m.Click(Panel.btnQuality!);
-            Assert.Equal((0.8f, 0f, false, true, GameSettings.QualityLow, false, GameSettings.LowResolutionScale), InEffect(m));
+            Assert.Equal((0.8f, 0f, false, true, GameSettings.QualityLow, false, RenderQuality.Levels[RenderQuality.Low].ResolutionScale), InEffect(m));
             Assert.Equal("80%", Panel.txtMusic!.Value);
             Assert.Equal("0%", Panel.txtEffects!.Value);
             Assert.Equal(0f, Panel.imgEffectsFill!.FillAmount);
@@ -59,7 +59,7 @@ public class SettingsPanelTests
 
             using var again = new ShippedMain(dataDir: dir);
             again.Run(0.5f);
-            Assert.Equal((0.8f, 0f, false, true, GameSettings.QualityLow, false, GameSettings.LowResolutionScale), InEffect(again));
+            Assert.Equal((0.8f, 0f, false, true, GameSettings.QualityLow, false, RenderQuality.Levels[RenderQuality.Low].ResolutionScale), InEffect(again));
             again.Click(again.Canvas.UI.btnSettings!);
             Assert.Equal(("80%", "0%", "Off", "On", "Low"), (Panel.txtMusic!.Value, Panel.txtEffects!.Value, Panel.txtShake!.Value, Panel.txtFullscreen!.Value, Panel.txtQuality!.Value));
         }
@@ -111,7 +111,7 @@ public class SettingsPanelTests
         Assert.Equal(GameSettings.QualityHigh, GameSettings.Quality);
         m.Gc.DecreaseQuality(30);
         Assert.Equal(GameSettings.QualityMedium, Prefs.GetInt(StoreKeys.Quality, -1));
-        Assert.False(m.Rt.GetSystem<RenderSettings>().Shadows);
+        Assert.Equal(GameSettings.QualityMedium, m.Rt.GetSystem<RenderQuality>().Level);
         m.Gc.DecreaseQuality(30);
         m.Gc.DecreaseQuality(30);
         Assert.Equal(GameSettings.QualityLow, GameSettings.Quality);
