@@ -47,6 +47,8 @@ internal sealed partial class TestGame : IDisposable
 
     /// <summary>Error lines written on this test's thread since the fixture was made.</summary>
     public List<string> Errors => log.Errors;
+    /// <summary>Every line logged meanwhile.</summary>
+    public List<string> LogLines => log.Lines;
 
     // ---- time ----
 

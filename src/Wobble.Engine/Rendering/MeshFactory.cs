@@ -239,9 +239,10 @@ public static class MeshFactory
 
     /// <summary>
     /// Turns a profile (x = distance from the y axis ≥ 0, y = height, listed bottom to top) about
-    /// the y axis; ends off the axis are closed with flat caps.
+    /// the y axis; ends off the axis are closed with flat caps unless <paramref name="caps"/> is
+    /// false (an open tube, its profile out and back).
     /// </summary>
-    public static Mesh Lathe(ReadOnlySpan<Vector2> profile, int segments = 24)
+    public static Mesh Lathe(ReadOnlySpan<Vector2> profile, int segments = 24, bool caps = true)
     {
         if (profile.Length < 2) throw new ArgumentException("a lathe profile needs at least two points", nameof(profile));
         var normals = new Vector2[profile.Length];
@@ -252,7 +253,7 @@ public static class MeshFactory
             if (i + 1 < profile.Length) n += SegmentNormal(profile[i], profile[i + 1]);
             normals[i] = n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : Vector2.UnitX;
         }
-        return Lathe(profile, normals, segments, caps: true);
+        return Lathe(profile, normals, segments, caps);
     }
 
     private static Vector2 SegmentNormal(Vector2 a, Vector2 b)

@@ -14,7 +14,8 @@ namespace Wobble.Game.Autoplay;
 /// element that must be timed (an <see cref="IAutoplayGate"/>: a press, a pusher, a swing, an auto
 /// spring to ride) it lets go and waits until the gate says a crossing gets through, and it lets go
 /// wherever an <see cref="IAutoplayWait"/> says to stand still (a lift to board or ride); when it has
-/// made no headway for a while it backs off a step and tries again. Runs on a runtime whose Main
+/// made no headway for a while it backs off a step and tries again. Rides (a bubble, a glider) are
+/// steered by its <see cref="RidePilot"/>. Runs on a runtime whose Main
 /// scene is loaded; everything advances in simulated frames.
 /// </summary>
 public sealed partial class AutoplayBot
@@ -37,6 +38,7 @@ public sealed partial class AutoplayBot
     private readonly HashSet<IAutoplayGate> committed = new();
     private readonly ScriptedInput input = new();
     private readonly EndingPlayer ending;
+    private readonly RidePilot pilot = new();
     private Vector2 anchor;
 
     public AutoplayBot(Runtime runtime)
@@ -130,6 +132,12 @@ public sealed partial class AutoplayBot
             else if (inPlay && MustWait(hamster!))
             {
                 input.Release(); // a ride to wait for (an IAutoplayWait)
+                sinceHeadway = 0f;
+            }
+            else if (pilot.Drive(gc, input, anchor))
+            {
+                // a bubble or a glider: the hamster is curled up or hanging, neither fallen nor stuck
+                fallen = 0f;
                 sinceHeadway = 0f;
             }
             else if (fallen > FallenSeconds)

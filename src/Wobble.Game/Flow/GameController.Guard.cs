@@ -70,6 +70,36 @@ public sealed partial class GameController
         head.X < groundMin.X - LeaveMargin || head.X > groundMax.X + LeaveMargin ||
         head.Z < groundMin.Z - LeaveMargin || head.Z > groundMax.Z + LeaveMargin;
 
+    /// <summary>How far above the level's highest ground a ride (a bubble drifting up, a glider climbing) may go before the attempt is lost.</summary>
+    public const float RiseAboveGround = 25f;
+
+    /// <summary>
+    /// Why a ride at <paramref name="position"/> can no longer come back into play (it drifted or
+    /// flew out of the level, above it as well as below or beyond it), or null while it can.
+    /// </summary>
+    public string? OutOfPlay(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return "its physics bodies became invalid";
+        if (!Outside(position) && position.Y <= groundMax.Y + RiseAboveGround) return null;
+        if (groundScene is { } scene) MeasureGround(scene);
+        if (position.Y < groundMin.Y - FallBelowGround) return "it fell below the level";
+        if (position.Y > groundMax.Y + RiseAboveGround) return "it rose above the level";
+        if (position.X < groundMin.X - LeaveMargin || position.X > groundMax.X + LeaveMargin ||
+            position.Z < groundMin.Z - LeaveMargin || position.Z > groundMax.Z + LeaveMargin)
+            return "it left the level";
+        return null;
+    }
+
+    /// <summary>As <see cref="GuardHamster"/>, for the ride out now: nothing else ends a bubble that drifts away or a glider that flies off.</summary>
+    private bool GuardVehicle()
+    {
+        if (vehicle is not { } ride || OutOfPlay(ride.VehiclePosition) is not { } why) return false;
+        Log.Info($"ride lost in '{levelData?.sceneName}': {why}; the hamster comes back at the last checkpoint");
+        obstacleToRestore = new CheckpointReturn(CheckPoint.position);
+        LoseGame(1f);
+        return true;
+    }
+
     /// <summary>Loses an attempt the level cannot end by itself, as a death zone would, back at the last checkpoint.</summary>
     private bool GuardHamster()
     {

@@ -42,7 +42,7 @@ public sealed partial class GameController
     protected override void Update()
     {
         FpsGuardStep();
-        if (GuardHamster()) return;
+        if (GuardHamster() || GuardVehicle()) return;
 
         timerLevelBar += Time.DeltaTime;
         if (timerLevelBar > 1f)

@@ -121,6 +121,14 @@ public sealed partial class GameController
         if (lossObstacles.Count > 0) obstacleToRestore = lossObstacles[0];
         if (lossPending) return;
         lossPending = true;
+        // a ride ends with the attempt: the next hamster finds no bubble, no glider, no control held by either
+        var lastPosition = Hamster is { } h ? ScreenPoint(h).Position : Vector3.Zero;
+        if (vehicle is { } ride)
+        {
+            lastPosition = ride.VehiclePosition;
+            vehicle = null;
+            ride.EndRide();
+        }
         Enabled = false;
         SetTouches(false);
         float lossTime = Now;
@@ -130,7 +138,6 @@ public sealed partial class GameController
             vCamera.Follow = null;
             vCamera.Enabled = false;
         }
-        var lastPosition = Hamster is { } h ? ScreenPoint(h).Position : Vector3.Zero;
         Analytics.instance?.LevelFail(Level);
         Sfx.Play(SoundNames.LoseSqueak, 0.8f);
 
@@ -178,6 +185,7 @@ public sealed partial class GameController
         obstacleToRestore = null;
         lossObstacles.Clear();
         lossPending = false;
+        vehicle = null; // it goes with its level
         textLose?.GameObject.SetActive(false);
     }
 

@@ -75,6 +75,8 @@ public sealed partial class GameController : Behaviour
     [NonSerialized] public SceneReferences sceneRefs = new();
     [NonSerialized] public IRestorable? obstacleToRestore;
     [NonSerialized] public IControlable? controlTarget;
+    /// <summary>The ride out now (a bubble, a glider), or none; the ride sets and clears it.</summary>
+    [NonSerialized] public IVehicle? vehicle;
     /// <summary>
     /// A root object of the next level wired (a checkpoint zone or a respawn point): the level
     /// starts there as a restart after reaching it does. Set for screenshots of a level's later parts.

@@ -13,6 +13,8 @@ public static class HamsterLayers
     public const string BodyPartName = "BodyPart";
     public const string BodyPartTag = "BodyPart";
     public const string PlayerTag = "Player";
+    /// <summary>The layer of a ride's own colliders (the bubble's shell, the glider): nothing the hamster stands on.</summary>
+    public const string VehicleName = "Vehicle";
 
     /// <summary>Ground and everything the hamster can stand on.</summary>
     public static int lmWalkable;

@@ -11,6 +11,7 @@ using Wobble.Game.LevelElements.Movers;
 using Wobble.Game.LevelElements.Pushers;
 using Wobble.Game.LevelElements.Switches;
 using Wobble.Game.LevelElements.Zones;
+using Wobble.Game.Vehicles;
 using static Wobble.Game.LevelArt.LevelPalette;
 
 namespace Wobble.Game.LevelArt;
@@ -52,7 +53,8 @@ public static class LevelMeshes
         // level elements
         ["coin"] = CoinMesh.Build,
         ["checkpoint_flag"] = CheckpointFlagMesh.Build,
-    }, HazardMeshes.All, PusherMeshes.All, MoverMeshes.All, SwitchMeshes.All, ZoneMarkerMesh.All, BonusMeshes.All);
+    }, HazardMeshes.All, PusherMeshes.All, MoverMeshes.All, SwitchMeshes.All, ZoneMarkerMesh.All, BonusMeshes.All,
+        BubbleMeshes.All, GliderMeshes.All);
 
     /// <summary>Adds each element family's own table of meshes to the shared names.</summary>
     private static Dictionary<string, Func<Mesh>> WithFamilies(Dictionary<string, Func<Mesh>> named, params IReadOnlyDictionary<string, Func<Mesh>>[] families)

@@ -23,6 +23,7 @@ public static class LevelTextures
         "icon_chapter_holiday", "icon_belt", "icon_lift", "icon_button",
         "hamster_fur",
         "belt_stripes", "water_flow", "field_shimmer",
+        "bubble_sheen", "water_ripples", "icon_bubble", "icon_glider", "icon_chapter_rides",
     ];
 
     private const int IconSize = 128;
@@ -66,6 +67,12 @@ public static class LevelTextures
         "belt_stripes" => BeltStripes(),
         "water_flow" => WaterFlow(),
         "field_shimmer" => FieldShimmer(),
+        "bubble_sheen" => Vehicles.BubbleMeshes.SheenTexture(),
+        "water_ripples" => Vehicles.BubbleMeshes.RippleTexture(),
+        "icon_bubble" => Icon(p => Over(Over(Layer(Circle(p, new(0, 0), 44), Hex("#bfefff")), Layer(Circle(p, new(0, -6), 20), Hex("#f2a444"))),
+            Layer(Circle(p, new(-20, 22), 8), Color.White))),
+        "icon_glider" => Icon(p => Over(Layer(Box(p, new(4, -18), new(3, 18)), Hex("#464650")), Layer(CheeseWedge(p), Hex("#ff6060")))),
+        "icon_chapter_rides" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#ffb58a")), Layer(Circle(p, new(0, 0), 26), Hex("#bfefff")))),
         _ => null,
     };
 

@@ -111,7 +111,7 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
             results = AutoplayVerb.Play(host, null, all: true, output);
 
         Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_12",
-            "Level_13", "Level_14", "Level_15", "Level_16", "Level_17", "Level_06", "Level_07", "Level_08", "Level_09" }, results.Select(r => r.Level));
+            "Level_13", "Level_14", "Level_15", "Level_16", "Level_17", "Level_10", "Level_11", "Level_06", "Level_07", "Level_08", "Level_09" }, results.Select(r => r.Level));
         Assert.True(results.All(r => r.Finished), output.ToString());
         // the food scenes paid what their lines say, and nothing else paid
         Assert.True(results.Sum(r => r.Paid) > 0, output.ToString());
