@@ -78,9 +78,9 @@ public class HamsterSandboxTests(ITestOutputHelper output)
         var env = Environment.GetEnvironmentVariable("WOBBLE_HAMSTER_TUNE");
         Skip.If(string.IsNullOrWhiteSpace(env), "a tuning bench: set WOBBLE_HAMSTER_TUNE=\"Field=value;...\" to run it");
         var failed = new List<string>();
-        foreach (var spec in env.Split(';'))
+        foreach (var variant in env.Split(';'))
         {
-            var shape = Variant(spec);
+            var shape = Variant(variant);
             var walk = Walk(shape);
             var back = Back(shape);
             var climb = Climb(shape);
@@ -90,9 +90,9 @@ public class HamsterSandboxTests(ITestOutputHelper output)
             bool pass = walk.Value >= 5f && walk.Upright && back.Value > 0.5f && back.Upright
                 && climb.Value >= 2f && climb.Upright && stand.Value <= 2.5f && standSteep.Value <= 2.5f
                 && settle.Value <= 0.3f && settle.Upright;
-            if (!pass) failed.Add(spec == "" ? "(authored)" : spec);
+            if (!pass) failed.Add(variant == "" ? "(authored)" : variant);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[{(pass ? "PASS" : "fail")}] {(spec == "" ? "(authored)" : spec)}\n  walk {walk.Value:0.00} up={walk.Upright} | back {back.Value:0.00} up={back.Upright} | climb {climb.Value} up={climb.Upright} | stand {stand.Value:0.00}s/{standSteep.Value:0.00}s | settle {settle.Value:0.000} up={settle.Upright}"));
+                $"[{(pass ? "PASS" : "fail")}] {(variant == "" ? "(authored)" : variant)}\n  walk {walk.Value:0.00} up={walk.Upright} | back {back.Value:0.00} up={back.Upright} | climb {climb.Value} up={climb.Upright} | stand {stand.Value:0.00}s/{standSteep.Value:0.00}s | settle {settle.Value:0.000} up={settle.Upright}"));
             output.WriteLine($"  walk: {walk.Log}\n  climb: {climb.Log}\n  stand: {stand.Log}\n  stand 135: {standSteep.Log}\n  settle: {settle.Log}");
         }
         Assert.True(failed.Count == 0, "variants missing a trial (see the output): " + string.Join("; ", failed));

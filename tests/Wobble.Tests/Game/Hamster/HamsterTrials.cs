@@ -193,10 +193,10 @@ public static class HamsterTrials
     /// Proportions with fields overridden by "Name=value,Name=x:y:z" (invariant numbers); an unknown
     /// name is an error that lists the known ones.
     /// </summary>
-    public static HamsterShape Variant(string spec)
+    public static HamsterShape Variant(string settings)
     {
         var shape = new HamsterShape();
-        foreach (var pair in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var pair in settings.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var kv = pair.Split('=', 2);
             var field = typeof(HamsterShape).GetField(kv[0], BindingFlags.Public | BindingFlags.Instance)

@@ -228,7 +228,7 @@ public class WardrobeTests
     [Fact]
     public void Badges_appear_where_a_coin_unlock_became_affordable_and_go_a_second_after_the_tab_is_opened()
     {
-        // the spec's opening: 100 coins, cloth ladder starts at 100, accessory at 150
+        // a fresh wallet of 100: the cloth ladder starts at 100, the accessory ladder at 150
         using var g = TestGame.ShippedWardrobe(() => { Seed(100); Prefs.SetInt(StoreKeys.NotificationGlobal, 0); });
         var w = g.Wardrobe;
         Assert.False(Prefs.HasKey(StoreKeys.NotificationGlobal));
