@@ -116,9 +116,12 @@ public static class LevelErrorPanel
     }
 
     /// <summary>The button with <paramref name="caption"/> on the panel now shown, or null.</summary>
-    public static Button? FindButton(string caption)
+    public static Button? FindButton(string caption) => FindButtonIn(Current, caption);
+
+    /// <summary>The button with <paramref name="caption"/> under <paramref name="panel"/>, or null (also for no panel).</summary>
+    internal static Button? FindButtonIn(GameObject? panel, string caption)
     {
-        if (Current is not { } panel) return null;
+        if (panel is null) return null;
         foreach (var b in panel.GetComponentsInChildren<Button>())
             if (b.Transform.Find("Caption")?.GetComponent<Text>()?.Value == caption) return b;
         return null;

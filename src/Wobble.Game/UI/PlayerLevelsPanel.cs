@@ -113,11 +113,5 @@ public static class PlayerLevelsPanel
     }
 
     /// <summary>The button with <paramref name="caption"/> on the list now shown, or null.</summary>
-    public static Button? FindButton(string caption)
-    {
-        if (Current is not { } panel) return null;
-        foreach (var b in panel.GetComponentsInChildren<Button>())
-            if (b.Transform.Find("Caption")?.GetComponent<Text>()?.Value == caption) return b;
-        return null;
-    }
+    public static Button? FindButton(string caption) => LevelErrorPanel.FindButtonIn(Current, caption);
 }
