@@ -285,6 +285,7 @@ public sealed partial class PhysicsWorld
                 b.Orientation = p.Transform.Rotation;
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
+                RefreshAfterNaN(b);
                 p.Version = p.Transform.Version;
                 continue;
             }
@@ -297,6 +298,22 @@ public sealed partial class PhysicsWorld
             p.Transform.SetPositionAndRotation(data.Position, data.Orientation);
             p.Version = p.Transform.Version;
         }
+    }
+
+    /// <summary>
+    /// What the simulation derived from the NaN state is only recomputed at the end of the next
+    /// step: the velocity change (gravity and forces) it adds first, and the world inverse inertia
+    /// the joints' springs and queued impulses multiply by before it. Left NaN, either turned the
+    /// body NaN again every step. Re-setting the allowed motion recomputes the inertia and clears
+    /// the warm-start impulses.
+    /// </summary>
+    private static void RefreshAfterNaN(RigidBody b)
+    {
+        b.Data.DeltaVelocity = JVector.Zero;
+        b.Data.DeltaAngularVelocity = JVector.Zero;
+        var allowed = b.AllowedMotion;
+        b.AllowedMotion = allowed == MotionAxes.All ? MotionAxes.None : MotionAxes.All;
+        b.AllowedMotion = allowed;
     }
 
     private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -84,6 +84,10 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INa
             SubstepCount = SubstepCount,
             SolverIterations = (SolverIterations, RelaxationIterations),
             BroadPhaseFilter = this,
+            // the broad phase finds pairs in a hash set seeded afresh by each process, so the
+            // regular solver met the contacts in another order each run and a course played out
+            // differently every time; this one sorts them, and a run repeats
+            SolveMode = SolveMode.Deterministic,
         };
         // keep the stock filter that stops snagging on mesh edges, and add ours after it
         edgeFilter = world.NarrowPhaseFilter;

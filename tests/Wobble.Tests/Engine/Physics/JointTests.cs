@@ -93,6 +93,31 @@ public class JointTests
         Assert.True(ball.Position.Y < 1.5f);
     }
 
+    [Theory]
+    // the hamster's bodies are held to the plane; a free body takes the other path through the solver
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyThatWentNaNIsPutBackOnceAndThenStaysWhole(bool planar)
+    {
+        var (s, hinge, door) = Door();
+        using var _ = s;
+        hinge.UseSpring = true;
+        hinge.Spring = new JointSpring(40f, 2f, 30f);
+        if (planar)
+        {
+            hinge.Axis = Vector3.UnitZ;
+            door.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        }
+        s.RunFixed(0.5f);
+        // the way a solver blow-up shows: the simulation's own body goes NaN (the component refuses one)
+        door.proxy!.Body.AngularVelocity = new Jitter2.LinearMath.JVector(0f, float.NaN, float.NaN);
+        s.RunFixed(2f);
+        // once, not once per step: the spring used to multiply by the stale NaN inertia every step
+        Assert.Equal(1, door.Invalidations);
+        Assert.True(float.IsFinite(door.Position.X) && float.IsFinite(door.Rotation.W), $"at {door.Position}");
+        Assert.InRange(hinge.Angle, 15f, 45f); // and the spring still works
+    }
+
     [Fact]
     public void SixBodyRagdollStaysTogetherAndNeverGoesNaN()
     {

@@ -95,6 +95,8 @@ public sealed class PlayedLevelTests
         if (mishap == "nan") Assert.InRange(invalid.Count, 1, lost.Bodies.Length);
         else Assert.Empty(invalid);
         Assert.Equal(invalid.Distinct().Count(), invalid.Count);
+        // put back once, then whole until the loss took it away: not NaN again every step
+        Assert.All(lost.Bodies, b => Assert.InRange(b!.Invalidations, 0, 1));
     }
 
     [Fact]
