@@ -50,6 +50,12 @@ public static class Log
         Write(LogLevel.Error, message);
     }
 
+    /// <summary>
+    /// Forgets this thread's counted repeats: a new runtime starts with none, or a runtime left
+    /// on the thread before it (a test before this one) would have its errors hidden or flushed here.
+    /// </summary>
+    public static void ForgetRepeats() => repeatsOfThread?.Clear();
+
     /// <summary>Writes one count line per repeated <see cref="ErrorOnce"/> message and starts counting afresh (a level's end).</summary>
     public static void FlushRepeats()
     {

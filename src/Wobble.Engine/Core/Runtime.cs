@@ -82,6 +82,7 @@ public sealed class Runtime : IDisposable
     {
         updateCall = b => { if (!Paused || b.UpdatesWhilePaused) b.CallUpdate(); };
         current = this;
+        Log.ForgetRepeats();
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
     }

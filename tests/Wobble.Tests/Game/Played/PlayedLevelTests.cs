@@ -114,6 +114,20 @@ public sealed class PlayedLevelTests
         }, log.Errors.Where(e => e.Contains("(test)")));
     }
 
+    [Fact]
+    public void A_runtime_neither_hides_nor_flushes_the_repeats_of_the_one_before_it_on_its_thread()
+    {
+        using (new TestGame())
+        {
+            Log.ErrorOnce("body 'Y' became invalid (test)");
+            Log.ErrorOnce("body 'Y' became invalid (test)");
+        }
+        using var g = new TestGame();
+        Log.FlushRepeats();
+        Log.ErrorOnce("body 'Y' became invalid (test)");
+        Assert.Equal(new[] { "body 'Y' became invalid (test)" }, g.Errors.Where(e => e.Contains("(test)")));
+    }
+
     private sealed class CountingElement(Vector3 point) : IRestorable
     {
         public int Restores;
