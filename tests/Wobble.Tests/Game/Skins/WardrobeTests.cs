@@ -308,4 +308,46 @@ public class WardrobeTests
             Assert.Equal(15, SkinSceneManager.Candidates(again).Count);
         });
     }
+
+    [Fact]
+    public void Every_body_has_its_shelf_cell_progression_bodies_sit_in_progression_columns_and_no_two_look_alike()
+    {
+        using var g = TestGame.ShippedWardrobe();
+        var db = new Wobble.Engine.Content.ContentLibrary(Wobble.Tests.Game.Levels.ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase", g.Rt);
+        var shelf = g.Shelf(Tab.Body);
+        var cells = new Dictionary<string, (SkinShelfUiCell Cell, SkinShelf.SkinTier Tier)>();
+        for (int c = 0; c < shelf.uiShelfCells.GetLength(0); c++)
+            for (int r = 0; r < shelf.uiShelfCells.GetLength(1); r++)
+                if (shelf.uiShelfCells[c, r] is { SkinAsset: { } skin } cell)
+                    Assert.True(cells.TryAdd(skin.skinId, (cell, shelf.skinColumnTiers[c])), $"{skin.skinId} has two places on the body shelf");
+
+        var progression = db.skinProgressionBodies.Select(b => b.skinId).ToHashSet();
+        foreach (var body in db.skinBodies)
+        {
+            Assert.True(cells.TryGetValue(body.skinId, out var place), $"{body.skinId} has no place on the body shelf");
+            // a body the chapters hand out must not be sold or given for a video, nor the reverse
+            Assert.Equal(progression.Contains(body.skinId), place.Tier == SkinShelf.SkinTier.Progression);
+            Assert.NotNull(((SkinShelfUiCellDefault)place.Cell).imgIconLocked!.Sprite);
+        }
+        Assert.Equal(db.skinBodies.Count, cells.Count);
+
+        // each icon is its own picture: a record pointing at another body's fur or icon shows here
+        var icons = db.skinBodies.Select(b => (b.skinId, Icon: b.icon!)).ToList();
+        for (int i = 0; i < icons.Count; i++)
+            for (int j = i + 1; j < icons.Count; j++)
+                Assert.True(MeanDifference(icons[i].Icon, icons[j].Icon) > 0.02f, $"{icons[i].skinId} and {icons[j].skinId} look alike on the shelf");
+    }
+
+    private static float MeanDifference(Wobble.Engine.Rendering.Texture a, Wobble.Engine.Rendering.Texture b)
+    {
+        float sum = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                sum += (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B)) / 3f;
+            }
+        return sum / (a.Width * a.Height);
+    }
 }
