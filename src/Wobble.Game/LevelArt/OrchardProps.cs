@@ -81,8 +81,9 @@ internal static class OrchardProps
             MeshPart.At(MeshFactory.Sphere(0.5f, 8, 6), new Vector3(0, 0.32f, -0.4f), Vector3.Zero, new Vector3(0.18f, 0.14f, 0.08f), Hex("#4a3520")),
         };
         // the coils of straw as darker rings
-        for (int i = 0; i < 3; i++)
-            parts.Add(MeshPart.At(MeshFactory.Torus(0.44f - i * 0.07f, 0.025f, 18, 6), new Vector3(0, 0.38f + i * 0.2f, 0), StrawDark));
+        (float y, float r)[] coils = [(0.3f, 0.45f), (0.48f, 0.435f), (0.65f, 0.375f), (0.82f, 0.27f)];
+        foreach (var (y, r) in coils)
+            parts.Add(MeshPart.At(MeshFactory.Torus(r, 0.05f, 18, 6), new Vector3(0, y, 0), Hex("#a8802c")));
         return MeshFactory.Merge(parts.ToArray());
     }
 
