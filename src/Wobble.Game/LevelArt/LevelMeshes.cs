@@ -49,6 +49,14 @@ public static class LevelMeshes
         ["finish_arch"] = PropMeshes.FinishArch,
         ["flag_banner"] = PropMeshes.FlagBanner,
         ["signpost"] = PropMeshes.Signpost,
+        ["apple_tree"] = () => OrchardProps.AppleTree(Leaf, Hex("#3f9a3c"), OrchardProps.AppleRed),
+        ["apple_tree_autumn"] = () => OrchardProps.AppleTree(Hex("#f0a030"), Hex("#d9602a"), OrchardProps.AppleGold),
+        ["hay_bale"] = OrchardProps.HayBale,
+        ["apple_crate"] = OrchardProps.AppleCrate,
+        ["beehive"] = OrchardProps.Beehive,
+        ["pumpkin"] = OrchardProps.Pumpkin,
+        ["barn"] = OrchardProps.Barn,
+        ["disc"] = OrchardProps.Disc,
 
         // level elements
         ["coin"] = CoinMesh.Build,

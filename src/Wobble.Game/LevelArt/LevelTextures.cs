@@ -24,6 +24,7 @@ public static class LevelTextures
         "hamster_fur",
         "belt_stripes", "water_flow", "field_shimmer",
         "bubble_sheen", "water_ripples", "icon_bubble", "icon_glider", "icon_chapter_rides",
+        "icon_chapter_orchard", "icon_press", "icon_cage", "leaf_litter", "straw",
     ];
 
     private const int IconSize = 128;
@@ -73,6 +74,13 @@ public static class LevelTextures
             Layer(Circle(p, new(-20, 22), 8), Color.White))),
         "icon_glider" => Icon(p => Over(Layer(Box(p, new(4, -18), new(3, 18)), Hex("#464650")), Layer(CheeseWedge(p), Hex("#ff6060")))),
         "icon_chapter_rides" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#ffb58a")), Layer(Circle(p, new(0, 0), 26), Hex("#bfefff")))),
+        "icon_chapter_orchard" => Icon(p => Over(Over(Layer(Circle(p, new(0, 0), 46), Hex("#ffd9a0")), Layer(Apple(p), Hex("#e8413a"))),
+            Layer(Box(p, new(10, 30), new(12, 5)) , Leaf))),
+        "icon_press" => Icon(p => Over(Over(Layer(Box(p, new(0, -38), new(44, 6)), Grass), Layer(Union(Box(p, new(-36, 4), new(5, 40)), Box(p, new(36, 4), new(5, 40))), Hex("#4a78c8"))),
+            Layer(RoundBox(p, new(0, 0), new(26, 12), 4), Hex("#d3dcf5")))),
+        "leaf_litter" => Scatter(128, Hex("#7a3f1e"), 420, 5f, 2.4f, [Hex("#d9602a"), Hex("#f0a030"), Hex("#b8342c"), Hex("#e8c050"), Hex("#a0522d")], 20),
+        "straw" => Scatter(128, Hex("#d9b45a"), 700, 7f, 0.7f, [Hex("#f4dc8a"), Hex("#c99a3e"), Hex("#fff0b0"), Hex("#b88a34")], 21),
+        "icon_cage" => Icon(p => Over(Layer(Box(p, new(0, -38), new(44, 6)), Grass), Layer(CageBars(p), Hex("#e0b040")))),
         _ => null,
     };
 
@@ -120,6 +128,45 @@ public static class LevelTextures
                 float a = x / 64f * MathF.PI * 2f, b = y / 64f * MathF.PI * 2f;
                 float w = 0.5f + 0.5f * MathF.Sin(a * 2f + MathF.Sin(b) * 0.8f);
                 t.SetPixel(x, y, new Color(1f, 1f, 1f, 0.35f + 0.65f * w * w));
+            }
+        return t;
+    }
+
+    /// <summary>
+    /// A ground strewn with little shapes, tiling both ways: <paramref name="count"/> ellipses of
+    /// half length <paramref name="length"/> and half width <paramref name="width"/> pixels, each turned
+    /// at random and coloured from <paramref name="colours"/>, over <paramref name="ground"/>. Fallen
+    /// leaves (round) or straw (long and thin); a fixed seed, so every run paints the same.
+    /// </summary>
+    private static Texture Scatter(int size, Color ground, int count, float length, float width, Color[] colours, int seed)
+    {
+        var px = new Color[size * size];
+        Array.Fill(px, ground);
+        var rng = Rng.Seeded(seed);
+        int reach = (int)MathF.Ceiling(length) + 1;
+        for (int i = 0; i < count; i++)
+        {
+            float cx = rng.NextSingle() * size, cy = rng.NextSingle() * size, a = rng.NextSingle() * MathF.PI;
+            float l = length * (0.7f + 0.6f * rng.NextSingle());
+            var c = colours[rng.Next(colours.Length)] * (0.85f + 0.3f * rng.NextSingle());
+            float ca = MathF.Cos(a), sa = MathF.Sin(a);
+            for (int dy = -reach; dy <= reach; dy++)
+                for (int dx = -reach; dx <= reach; dx++)
+                {
+                    float x = (int)cx + dx + 0.5f - cx, y = (int)cy + dy + 0.5f - cy;
+                    float u = (x * ca + y * sa) / l, v = (-x * sa + y * ca) / width;
+                    float d = u * u + v * v;
+                    if (d > 1f) continue;
+                    int ix = (((int)cx + dx) % size + size) % size, iy = (((int)cy + dy) % size + size) % size;
+                    px[iy * size + ix] = Color.Lerp(c, px[iy * size + ix], MathF.Max(0f, d * 2f - 1f));
+                }
+        }
+        var t = new Texture(size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var c = px[y * size + x];
+                t.SetPixel(x, y, new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f));
             }
         return t;
     }
@@ -203,6 +250,18 @@ public static class LevelTextures
 
     /// <summary>A crescent moon: a disc with a smaller disc taken out of its upper right.</summary>
     private static float Crescent(Vector2 p) => MathF.Max(Circle(p, new(-4, 0), 30), -Circle(p, new(12, 10), 26));
+
+    /// <summary>An apple: two overlapping discs with a dip at the top for the stalk.</summary>
+    private static float Apple(Vector2 p) =>
+        MathF.Max(Union(Circle(p, new(-11, -6), 26), Circle(p, new(11, -6), 26)), -Circle(p, new(0, 26), 9));
+
+    /// <summary>A cage: a roof bar and five bars down to the ground, a ring to hang it by.</summary>
+    private static float CageBars(Vector2 p)
+    {
+        float d = Union(RoundBox(p, new(0, 22), new(36, 5), 2), MathF.Max(Circle(p, new(0, 34), 9), -Circle(p, new(0, 34), 4)));
+        for (int i = -2; i <= 2; i++) d = Union(d, Box(p, new(i * 16.5f, -8), new(2.5f, 28)));
+        return d;
+    }
 
     private static float DiceDots(Vector2 p) =>
         Union(Circle(p, new(-18, 18), 7), Union(Circle(p, Vector2.Zero, 7), Circle(p, new(18, -18), 7)));
