@@ -24,6 +24,7 @@ public static class LevelTextures
         "hamster_fur",
         "belt_stripes", "water_flow", "field_shimmer",
         "bubble_sheen", "water_ripples", "icon_bubble", "icon_glider", "icon_chapter_rides",
+        "icon_chapter_workshop", "icon_field", "icon_switch_box", "icon_tube", "icon_zone",
     ];
 
     private const int IconSize = 128;
@@ -73,6 +74,14 @@ public static class LevelTextures
             Layer(Circle(p, new(-20, 22), 8), Color.White))),
         "icon_glider" => Icon(p => Over(Layer(Box(p, new(4, -18), new(3, 18)), Hex("#464650")), Layer(CheeseWedge(p), Hex("#ff6060")))),
         "icon_chapter_rides" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#ffb58a")), Layer(Circle(p, new(0, 0), 26), Hex("#bfefff")))),
+        // the workshop chapter: a cog on steel blue, and its obstacles
+        "icon_chapter_workshop" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#5d7fa3")), Layer(Cog(p, 30, 8), Hex("#ffc94a")))),
+        "icon_field" => Icon(p => Over(Layer(RoundBox(p, new(0, 0), new(44, 34), 10), Hex("#bff3ff")), Layer(Chevrons(p), Hex("#3aa0e8")))),
+        "icon_switch_box" => Icon(p => Over(Over(Layer(RoundBox(p, new(0, -12), new(34, 28), 5), Hex("#ff5d8f")), Layer(Box(p, new(0, -12), new(6, 28)), Hex("#ffd24a"))),
+            Layer(RoundBox(p, new(0, 26), new(40, 9), 4), Hex("#ff8fb1")))),
+        "icon_tube" => Icon(p => Over(Layer(RoundBox(p, new(0, -44), new(50, 6), 3), Grass), Layer(Arch(p), Hex("#a8e6ff")))),
+        "icon_zone" => Icon(p => Over(Layer(RoundBox(p, new(0, -30), new(46, 10), 4), Hex("#ffd24a")),
+            Over(Layer(RoundBox(p, new(-6, 10), new(26, 18), 5), Hex("#464650")), Layer(Circle(p, new(-6, 10), 10), Hex("#8fc7ff"))))),
         _ => null,
     };
 
@@ -215,6 +224,39 @@ public static class LevelTextures
 
     private static float CheeseHoles(Vector2 p) =>
         Union(Circle(p, new(-22, -8), 9), Union(Circle(p, new(4, -16), 6), Circle(p, new(-30, 14), 5)));
+
+    /// <summary>A cog: a disc of radius r with <paramref name="teeth"/> square teeth and a hole in the middle.</summary>
+    private static float Cog(Vector2 p, float r, int teeth)
+    {
+        float a = MathF.Atan2(p.Y, p.X);
+        float step = MathF.PI * 2f / teeth;
+        float nearest = MathF.Round(a / step) * step;
+        var tooth = new Vector2(MathF.Cos(nearest), MathF.Sin(nearest));
+        // the tooth in its own frame: along its spoke and across it
+        var local = new Vector2(Vector2.Dot(p, tooth), Vector2.Dot(p, new Vector2(-tooth.Y, tooth.X)));
+        float d = Union(Circle(p, Vector2.Zero, r), RoundBox(local, new(r + 5, 0), new(9, 6), 2));
+        return MathF.Max(d, -Circle(p, Vector2.Zero, r * 0.35f));
+    }
+
+    /// <summary>Three chevrons pointing right, across the middle.</summary>
+    private static float Chevrons(Vector2 p)
+    {
+        float d = float.MaxValue;
+        for (int i = -1; i <= 1; i++)
+        {
+            var q = p - new Vector2(i * 24, 0);
+            d = Union(d, MathF.Max(MathF.Abs(q.X + MathF.Abs(q.Y) * 0.8f) - 5f, MathF.Abs(q.Y) - 20f));
+        }
+        return d;
+    }
+
+    /// <summary>A tube arching from the lower left to the lower right: a thick half ring on two legs.</summary>
+    private static float Arch(Vector2 p)
+    {
+        var q = p - new Vector2(0, -6);
+        float ring = q.Y >= 0 ? MathF.Abs(q.Length() - 30f) - 9f : MathF.Abs(MathF.Abs(q.X) - 30f) - 9f;
+        return MathF.Max(ring, -p.Y - 38);
+    }
 
     private static Texture WoodGrain()
     {
