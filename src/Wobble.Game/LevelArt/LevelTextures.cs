@@ -25,6 +25,7 @@ public static class LevelTextures
         "belt_stripes", "water_flow", "field_shimmer",
         "bubble_sheen", "water_ripples", "icon_bubble", "icon_glider", "icon_chapter_rides",
         "icon_chapter_workshop", "icon_field", "icon_switch_box", "icon_tube", "icon_zone",
+        "lab_tiles", "stone_bricks",
     ];
 
     private const int IconSize = 128;
@@ -74,6 +75,9 @@ public static class LevelTextures
             Layer(Circle(p, new(-20, 22), 8), Color.White))),
         "icon_glider" => Icon(p => Over(Layer(Box(p, new(4, -18), new(3, 18)), Hex("#464650")), Layer(CheeseWedge(p), Hex("#ff6060")))),
         "icon_chapter_rides" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#ffb58a")), Layer(Circle(p, new(0, 0), 26), Hex("#bfefff")))),
+        // surfaces of the workshop chapter, tinted by their materials
+        "lab_tiles" => Tiles(64, 4, 2, Color.White, new Color(0.8f, 0.86f, 0.88f)),
+        "stone_bricks" => Bricks(),
         // the workshop chapter: a cog on steel blue, and its obstacles
         "icon_chapter_workshop" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#5d7fa3")), Layer(Cog(p, 30, 8), Hex("#ffc94a")))),
         "icon_field" => Icon(p => Over(Layer(RoundBox(p, new(0, 0), new(44, 34), 10), Hex("#bff3ff")), Layer(Chevrons(p), Hex("#3aa0e8")))),
@@ -224,6 +228,35 @@ public static class LevelTextures
 
     private static float CheeseHoles(Vector2 p) =>
         Union(Circle(p, new(-22, -8), 9), Union(Circle(p, new(4, -16), 6), Circle(p, new(-30, 14), 5)));
+
+    /// <summary>Square tiles, <paramref name="cells"/> a side, parted by grout <paramref name="grout"/> pixels wide; tiles both ways.</summary>
+    private static Texture Tiles(int size, int cells, int grout, Color tile, Color line)
+    {
+        var t = new Texture(size, size);
+        int cell = size / cells;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, x % cell < grout || y % cell < grout ? line : tile);
+        return t;
+    }
+
+    /// <summary>Courses of bricks, each course offset by half a brick, in two shades with pale mortar; tiles both ways.</summary>
+    private static Texture Bricks()
+    {
+        var t = new Texture(64, 64);
+        var mortar = new Color(0.93f, 0.9f, 0.84f);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                int row = y / 16;
+                int bx = (x + (row % 2) * 16) % 64;
+                int brick = (bx / 32 + row * 3) % 3;
+                bool line = y % 16 < 2 || bx % 32 < 2;
+                var c = brick switch { 0 => Color.White, 1 => new Color(0.9f, 0.88f, 0.86f), _ => new Color(0.95f, 0.92f, 0.88f) };
+                t.SetPixel(x, y, line ? mortar : c);
+            }
+        return t;
+    }
 
     /// <summary>A cog: a disc of radius r with <paramref name="teeth"/> square teeth and a hole in the middle.</summary>
     private static float Cog(Vector2 p, float r, int teeth)
