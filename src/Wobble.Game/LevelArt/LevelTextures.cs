@@ -84,8 +84,9 @@ public static class LevelTextures
         "icon_switch_box" => Icon(p => Over(Over(Layer(RoundBox(p, new(0, -12), new(34, 28), 5), Hex("#ff5d8f")), Layer(Box(p, new(0, -12), new(6, 28)), Hex("#ffd24a"))),
             Layer(RoundBox(p, new(0, 26), new(40, 9), 4), Hex("#ff8fb1")))),
         "icon_tube" => Icon(p => Over(Layer(RoundBox(p, new(0, -44), new(50, 6), 3), Grass), Layer(Arch(p), Hex("#a8e6ff")))),
-        "icon_zone" => Icon(p => Over(Layer(RoundBox(p, new(0, -30), new(46, 10), 4), Hex("#ffd24a")),
-            Over(Layer(RoundBox(p, new(-6, 10), new(26, 18), 5), Hex("#464650")), Layer(Circle(p, new(-6, 10), 10), Hex("#8fc7ff"))))),
+        // a movie camera (the camera zones' sign) over a rumble strip
+        "icon_zone" => Icon(p => Over(Layer(RoundBox(p, new(0, -44), new(46, 7), 3), Hex("#ffd24a")),
+            Over(Layer(MovieCamera(p), Hex("#464650")), Layer(Circle(p, new(-8, -10), 8), Hex("#8fc7ff"))))),
         _ => null,
     };
 
@@ -269,6 +270,17 @@ public static class LevelTextures
         var local = new Vector2(Vector2.Dot(p, tooth), Vector2.Dot(p, new Vector2(-tooth.Y, tooth.X)));
         float d = Union(Circle(p, Vector2.Zero, r), RoundBox(local, new(r + 5, 0), new(9, 6), 2));
         return MathF.Max(d, -Circle(p, Vector2.Zero, r * 0.35f));
+    }
+
+    /// <summary>A movie camera seen from the side: a body, two film reels on top and a lens flaring to the right.</summary>
+    private static float MovieCamera(Vector2 p)
+    {
+        float body = RoundBox(p, new(-8, -10), new(26, 16), 5);
+        float reels = Union(Circle(p, new(-20, 20), 13), Circle(p, new(8, 20), 11));
+        // the lens: a wedge widening from the body to the right
+        var q = p - new Vector2(18, -10);
+        float lens = MathF.Max(MathF.Max(-q.X, q.X - 22), MathF.Abs(q.Y) - (6 + q.X * 0.45f));
+        return Union(Union(body, reels), lens);
     }
 
     /// <summary>Three chevrons pointing right, across the middle.</summary>

@@ -32,13 +32,13 @@ internal static class WorkshopProps
         ["clock_face"] = ClockFace,
     };
 
-    /// <summary>An upright cog 1.6 across, standing on its rim, its face towards the camera.</summary>
+    /// <summary>An upright cog 1.76 across, standing on its teeth, its face towards the camera.</summary>
     private static Mesh Cog(Color face, Color rim)
     {
         const int teeth = 10;
         var disc = MeshFactory.Cylinder(0.65f, 0.25f, 28);
         var tooth = MeshFactory.RoundedBox(new Vector3(0.22f, 0.3f, 0.25f), 0.05f);
-        var centre = new Vector3(0, 0.8f, 0);
+        var centre = new Vector3(0, 0.88f, 0);
         var parts = new List<MeshPart>
         {
             MeshPart.At(disc, centre, new Vector3(90, 0, 0), Vector3.One, face),
