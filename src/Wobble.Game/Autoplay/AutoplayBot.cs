@@ -114,7 +114,8 @@ public sealed partial class AutoplayBot
             coins = gc.CoinsLocal;
             // a swallowed hamster (rolling through a tube, inside a box) is not lying down
             bool inPlay = hamster is not null && hamster.GameObject.ActiveInHierarchy;
-            bool onGround = !inPlay || hamster!.legOnGround || hamster.armOnGround;
+            // a hamster a field carries through the air has not fallen: letting go would drop it
+            bool onGround = !inPlay || hamster!.legOnGround || hamster.armOnGround || Carried(hamster);
             fallen = onGround ? 0f : fallen + Frame;
 
             if (gc.Ending)
@@ -211,6 +212,14 @@ public sealed partial class AutoplayBot
     {
         foreach (var wait in runtime.Scenes.FindAll<IAutoplayWait>())
             if (wait.ShouldWait(hamster)) return true;
+        return false;
+    }
+
+    /// <summary>True while an element of the loaded scenes carries the hamster through the air (an <see cref="IAutoplayCarry"/>).</summary>
+    private bool Carried(HamsterController hamster)
+    {
+        foreach (var carry in runtime.Scenes.FindAll<IAutoplayCarry>())
+            if (carry.Carries(hamster)) return true;
         return false;
     }
 

@@ -62,7 +62,7 @@ public static class LevelMeshes
         ["coin"] = CoinMesh.Build,
         ["checkpoint_flag"] = CheckpointFlagMesh.Build,
     }, HazardMeshes.All, PusherMeshes.All, MoverMeshes.All, SwitchMeshes.All, ZoneMarkerMesh.All, BonusMeshes.All,
-        BubbleMeshes.All, GliderMeshes.All);
+        BubbleMeshes.All, GliderMeshes.All, WorkshopProps.All);
 
     /// <summary>Adds each element family's own table of meshes to the shared names.</summary>
     private static Dictionary<string, Func<Mesh>> WithFamilies(Dictionary<string, Func<Mesh>> named, params IReadOnlyDictionary<string, Func<Mesh>>[] families)

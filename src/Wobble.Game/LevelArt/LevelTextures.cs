@@ -25,6 +25,8 @@ public static class LevelTextures
         "belt_stripes", "water_flow", "field_shimmer",
         "bubble_sheen", "water_ripples", "icon_bubble", "icon_glider", "icon_chapter_rides",
         "icon_chapter_orchard", "icon_press", "icon_cage", "leaf_litter", "straw",
+        "icon_chapter_workshop", "icon_field", "icon_switch_box", "icon_tube", "icon_zone",
+        "lab_tiles", "stone_bricks",
     ];
 
     private const int IconSize = 128;
@@ -81,6 +83,18 @@ public static class LevelTextures
         "leaf_litter" => Scatter(128, Hex("#7a3f1e"), 420, 5f, 2.4f, [Hex("#d9602a"), Hex("#f0a030"), Hex("#b8342c"), Hex("#e8c050"), Hex("#a0522d")], 20),
         "straw" => Scatter(128, Hex("#d9b45a"), 700, 7f, 0.7f, [Hex("#f4dc8a"), Hex("#c99a3e"), Hex("#fff0b0"), Hex("#b88a34")], 21),
         "icon_cage" => Icon(p => Over(Layer(Box(p, new(0, -38), new(44, 6)), Grass), Layer(CageBars(p), Hex("#e0b040")))),
+        // surfaces of the workshop chapter, tinted by their materials
+        "lab_tiles" => Tiles(64, 4, 2, Color.White, new Color(0.8f, 0.86f, 0.88f)),
+        "stone_bricks" => Bricks(),
+        // the workshop chapter: a cog on steel blue, and its obstacles
+        "icon_chapter_workshop" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#5d7fa3")), Layer(Cog(p, 30, 8), Hex("#ffc94a")))),
+        "icon_field" => Icon(p => Over(Layer(RoundBox(p, new(0, 0), new(44, 34), 10), Hex("#bff3ff")), Layer(Chevrons(p), Hex("#3aa0e8")))),
+        "icon_switch_box" => Icon(p => Over(Over(Layer(RoundBox(p, new(0, -12), new(34, 28), 5), Hex("#ff5d8f")), Layer(Box(p, new(0, -12), new(6, 28)), Hex("#ffd24a"))),
+            Layer(RoundBox(p, new(0, 26), new(40, 9), 4), Hex("#ff8fb1")))),
+        "icon_tube" => Icon(p => Over(Layer(RoundBox(p, new(0, -44), new(50, 6), 3), Grass), Layer(Arch(p), Hex("#a8e6ff")))),
+        // a movie camera (the camera zones' sign) over a rumble strip
+        "icon_zone" => Icon(p => Over(Layer(RoundBox(p, new(0, -44), new(46, 7), 3), Hex("#ffd24a")),
+            Over(Layer(MovieCamera(p), Hex("#464650")), Layer(Circle(p, new(-8, -10), 8), Hex("#8fc7ff"))))),
         _ => null,
     };
 
@@ -274,6 +288,79 @@ public static class LevelTextures
 
     private static float CheeseHoles(Vector2 p) =>
         Union(Circle(p, new(-22, -8), 9), Union(Circle(p, new(4, -16), 6), Circle(p, new(-30, 14), 5)));
+
+    /// <summary>Square tiles, <paramref name="cells"/> a side, parted by grout <paramref name="grout"/> pixels wide; tiles both ways.</summary>
+    private static Texture Tiles(int size, int cells, int grout, Color tile, Color line)
+    {
+        var t = new Texture(size, size);
+        int cell = size / cells;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, x % cell < grout || y % cell < grout ? line : tile);
+        return t;
+    }
+
+    /// <summary>Courses of bricks, each course offset by half a brick, in two shades with pale mortar; tiles both ways.</summary>
+    private static Texture Bricks()
+    {
+        var t = new Texture(64, 64);
+        var mortar = new Color(0.93f, 0.9f, 0.84f);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                int row = y / 16;
+                int bx = (x + (row % 2) * 16) % 64;
+                int brick = (bx / 32 + row * 3) % 3;
+                bool line = y % 16 < 2 || bx % 32 < 2;
+                var c = brick switch { 0 => Color.White, 1 => new Color(0.9f, 0.88f, 0.86f), _ => new Color(0.95f, 0.92f, 0.88f) };
+                t.SetPixel(x, y, line ? mortar : c);
+            }
+        return t;
+    }
+
+    /// <summary>A cog: a disc of radius r with <paramref name="teeth"/> square teeth and a hole in the middle.</summary>
+    private static float Cog(Vector2 p, float r, int teeth)
+    {
+        float a = MathF.Atan2(p.Y, p.X);
+        float step = MathF.PI * 2f / teeth;
+        float nearest = MathF.Round(a / step) * step;
+        var tooth = new Vector2(MathF.Cos(nearest), MathF.Sin(nearest));
+        // the tooth in its own frame: along its spoke and across it
+        var local = new Vector2(Vector2.Dot(p, tooth), Vector2.Dot(p, new Vector2(-tooth.Y, tooth.X)));
+        float d = Union(Circle(p, Vector2.Zero, r), RoundBox(local, new(r + 5, 0), new(9, 6), 2));
+        return MathF.Max(d, -Circle(p, Vector2.Zero, r * 0.35f));
+    }
+
+    /// <summary>A movie camera seen from the side: a body, two film reels on top and a lens flaring to the right.</summary>
+    private static float MovieCamera(Vector2 p)
+    {
+        float body = RoundBox(p, new(-8, -10), new(26, 16), 5);
+        float reels = Union(Circle(p, new(-20, 20), 13), Circle(p, new(8, 20), 11));
+        // the lens: a wedge widening from the body to the right
+        var q = p - new Vector2(18, -10);
+        float lens = MathF.Max(MathF.Max(-q.X, q.X - 22), MathF.Abs(q.Y) - (6 + q.X * 0.45f));
+        return Union(Union(body, reels), lens);
+    }
+
+    /// <summary>Three chevrons pointing right, across the middle.</summary>
+    private static float Chevrons(Vector2 p)
+    {
+        float d = float.MaxValue;
+        for (int i = -1; i <= 1; i++)
+        {
+            var q = p - new Vector2(i * 24, 0);
+            d = Union(d, MathF.Max(MathF.Abs(q.X + MathF.Abs(q.Y) * 0.8f) - 5f, MathF.Abs(q.Y) - 20f));
+        }
+        return d;
+    }
+
+    /// <summary>A tube arching from the lower left to the lower right: a thick half ring on two legs.</summary>
+    private static float Arch(Vector2 p)
+    {
+        var q = p - new Vector2(0, -6);
+        float ring = q.Y >= 0 ? MathF.Abs(q.Length() - 30f) - 9f : MathF.Abs(MathF.Abs(q.X) - 30f) - 9f;
+        return MathF.Max(ring, -p.Y - 38);
+    }
 
     private static Texture WoodGrain()
     {

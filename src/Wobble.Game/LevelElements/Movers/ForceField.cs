@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
+using Wobble.Game.Autoplay;
 using Wobble.Game.Hamster;
 
 namespace Wobble.Game.LevelElements.Movers;
@@ -10,8 +11,14 @@ namespace Wobble.Game.LevelElements.Movers;
 /// one body part along its direction, but only while the hamster's drive points within 90° of
 /// that direction (a hamster that does not drive is not pushed).
 /// </summary>
-public sealed class ForceField : Behaviour
+public sealed class ForceField : Behaviour, IAutoplayCarry
 {
+    /// <summary>Seconds after its last push that a field still counts as carrying the hamster (a few physics steps).</summary>
+    private const float CarryGrace = 0.1f;
+
+    private HamsterController? pushed;
+    private float pushedAt = float.NegativeInfinity;
+
     /// <summary>One push: which body part, which way (the transform's forward) and how hard.</summary>
     [Serializable]
     public sealed class ForceDirection
@@ -38,9 +45,14 @@ public sealed class ForceField : Behaviour
         {
             if (entry is null || entry.bodyPart != info.bodyPart || entry.direction is null) continue;
             var push = entry.direction.Forward;
-            if (Angle2D(drive, push) < 90f) body.AddForce(push * entry.force, ForceMode.VelocityChange);
+            if (Angle2D(drive, push) >= 90f) continue;
+            body.AddForce(push * entry.force, ForceMode.VelocityChange);
+            pushed = hamster;
+            pushedAt = Time.SinceStart;
         }
     }
+
+    bool IAutoplayCarry.Carries(HamsterController hamster) => Enabled && pushed == hamster && Time.SinceStart - pushedAt <= CarryGrace;
 
     /// <summary>Degrees between two vectors seen in the course's plane (their x and y); 0 when either is zero.</summary>
     public static float Angle2D(Vector3 a, Vector3 b)

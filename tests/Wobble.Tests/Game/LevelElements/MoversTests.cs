@@ -138,12 +138,21 @@ public class MoversTests
         dir.Transform.EulerAngles = new Vector3(0f, 90f, 0f); // +x
         var f = field.AddComponent<ForceField>();
         f.forceDirections = [new ForceField.ForceDirection { bodyPart = BodyPart.leg, direction = dir.Transform, force = 0.1f }];
-        var (_, leg) = DrivenPart(new Vector3(dx, dy, 0f), BodyPart.leg, Vector3.Zero);
-        var (_, arm) = DrivenPart(new Vector3(dx, dy, 0f), BodyPart.arm, new Vector3(0f, 1f, 0f));
+        var (legHamster, leg) = DrivenPart(new Vector3(dx, dy, 0f), BodyPart.leg, Vector3.Zero);
+        var (armHamster, arm) = DrivenPart(new Vector3(dx, dy, 0f), BodyPart.arm, new Vector3(0f, 1f, 0f));
         g.RunFixed(0.5f);
         if (pushed) Assert.True(leg.Velocity.X > 1.5f, $"leg at {leg.Velocity.X}"); // 0.1 a step, every step
         else Assert.Equal(0f, leg.Velocity.X, 3);
         Assert.Equal(0f, arm.Velocity.X, 3); // no entry for arms
+        // the bot keeps holding while the field carries: only a hamster it is pushing
+        var carry = (Wobble.Game.Autoplay.IAutoplayCarry)f;
+        Assert.Equal(pushed, carry.Carries(legHamster));
+        Assert.False(carry.Carries(armHamster));
+        if (!pushed) return;
+        leg.IsKinematic = true;
+        leg.Position = new Vector3(0f, 10f, 0f); // out of the field: carried no more a few steps on
+        g.RunFixed(0.2f);
+        Assert.False(carry.Carries(legHamster));
     }
 
     [Fact]
