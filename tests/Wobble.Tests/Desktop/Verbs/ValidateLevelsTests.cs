@@ -23,8 +23,8 @@ public class ValidateLevelsTests
     [InlineData("Level_03", "Chapter_01", "hologram", "no element families", 20)]
     [InlineData("Level_05", "Chapter_01", "rescue", "no element families", 23)]
     [InlineData("Level_12", "Chapter_02", "escort+food", "", 19)]
-    [InlineData("Level_08", "", "finish", "Movers 10 (", 15)]
-    [InlineData("Level_09", "", "finish", "Switches 3 (ButtonTrigger, SwitchBox, SwitchTube); Zones 3 (ADSZone, CameraZone, VibroZone)", 13)]
+    [InlineData("Level_08", "Chapter_06", "food", "Movers 10 (", 15)]
+    [InlineData("Level_09", "Chapter_06", "food", "Switches 3 (ButtonTrigger, SwitchBox, SwitchTube); Zones 3 (ADSZone, CameraZone, VibroZone)", 13)]
     public void EachShippedLevelIsListedWithItsChapterEndingFamiliesAndCoins(string level, string chapter, string ending, string families, int coins)
     {
         var (code, lines) = Levels(RepoPaths.Content);

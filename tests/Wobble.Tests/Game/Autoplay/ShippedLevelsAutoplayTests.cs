@@ -107,11 +107,20 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
     {
         using var output = new StringWriter();
         List<AutoplayResult> results;
+        List<string> chapterOrder;
+        int chapters;
+        HashSet<string> rescueLevels;
         using (var host = OpenFresh())
+        {
+            var catalogue = Wobble.Game.Progression.LevelController.instance!;
+            // the tutorial, then each chapter's levels in the chapter's order, each level once
+            chapterOrder = ["Tutorial", .. catalogue.progressions.SelectMany(p => p.levels).Select(l => l.sceneName).Distinct()];
+            chapters = catalogue.progressions.Count;
+            rescueLevels = catalogue.levelsWithRescue.Select(l => l.sceneName).ToHashSet();
             results = AutoplayVerb.Play(host, null, all: true, output);
+        }
 
-        Assert.Equal(new[] { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_12",
-            "Level_13", "Level_14", "Level_15", "Level_16", "Level_17", "Level_10", "Level_11", "Level_06", "Level_07", "Level_08", "Level_09" }, results.Select(r => r.Level));
+        Assert.Equal(chapterOrder, results.Select(r => r.Level).Take(chapterOrder.Count));
         Assert.True(results.All(r => r.Finished), output.ToString());
         // the food scenes paid what their lines say, and nothing else paid
         Assert.True(results.Sum(r => r.Paid) > 0, output.ToString());
@@ -124,12 +133,12 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         foreach (var level in results) Assert.Equal(1, store.GetInt("Level.Passed." + level.Level, 0));
         using var rt = new Wobble.Engine.Core.Runtime();
         var skins = ContentLibrary.Open(ShippedContent.Directory()).LoadRecord<SkinDataBase>("SkinDataBase", rt);
-        // both rescues of the run were helped (the bot watches): the first chapter's and the third's;
-        // the body of the second is worn
-        Assert.Equal(skins.skinProgressionBodies[1].skinId, store.GetString("Skin.Body", ""));
+        // every rescue of the run was helped (the bot watches), and the body of the last is worn
+        int rescues = results.Count(r => rescueLevels.Contains(r.Level));
+        Assert.Equal(skins.skinProgressionBodies[rescues - 1].skinId, store.GetString("Skin.Body", ""));
         Assert.Equal(1, store.GetInt("Settings.vibro", 0));
-        // the first chapter is done: the next one is current
-        Assert.Equal(1, store.GetInt("Level.Progression.Current", 0));
+        // the last chapter is reached
+        Assert.Equal(chapters - 1, store.GetInt("Level.Progression.Current", 0));
         Assert.Equal(results.Count, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
     }
 
