@@ -27,6 +27,7 @@ public static class LevelTextures
         "icon_chapter_orchard", "icon_press", "icon_cage", "leaf_litter", "straw",
         "icon_chapter_workshop", "icon_field", "icon_switch_box", "icon_tube", "icon_zone",
         "lab_tiles", "stone_bricks",
+        "icon_spring", "icon_swing", "icon_water_jet", "icon_chapter_playground",
     ];
 
     private const int IconSize = 128;
@@ -95,6 +96,14 @@ public static class LevelTextures
         // a movie camera (the camera zones' sign) over a rumble strip
         "icon_zone" => Icon(p => Over(Layer(RoundBox(p, new(0, -44), new(46, 7), 3), Hex("#ffd24a")),
             Over(Layer(MovieCamera(p), Hex("#464650")), Layer(Circle(p, new(-8, -10), 8), Hex("#8fc7ff"))))),
+        "icon_spring" => Icon(p => Over(Over(Layer(RoundBox(p, new(0, -40), new(34, 6), 3), Hex("#8a8fa8")), Layer(Coil(p), Hex("#c9ced8"))),
+            Layer(RoundBox(p, new(0, 30), new(38, 7), 4), Hex("#4a8cff")))),
+        "icon_swing" => Icon(p => Over(Over(Layer(SwingFrame(p), Hex("#8a6a4a")), Layer(Union(Segment(p, new(-14, 40), new(-14, -18), 3), Segment(p, new(14, 40), new(14, -18), 3)), Hex("#d8c49a"))),
+            Layer(RoundBox(p, new(0, -22), new(22, 5), 3), Hex("#ff8a3d")))),
+        "icon_water_jet" => Icon(p => Over(Over(Layer(RoundBox(p, new(-34, -8), new(12, 34), 5), Hex("#4fb06a")), Layer(Circle(p, new(-34, 30), 10), Hex("#ff5d5d"))),
+            Layer(Spray(p), Hex("#7fd0ff")))),
+        "icon_chapter_playground" => Icon(p => Over(Over(Layer(Circle(p, new(0, 0), 46), Hex("#ffd98a")), Layer(SwingFrame(p), Hex("#c0502f"))),
+            Layer(Union(Segment(p, new(0, 40), new(0, -10), 3), RoundBox(p, new(0, -14), new(16, 5), 3)), Hex("#4a8cff")))),
         _ => null,
     };
 
@@ -228,6 +237,35 @@ public static class LevelTextures
     private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r) => Box(p, c, half - new Vector2(r)) - r;
 
     private static float Union(float a, float b) => MathF.Min(a, b);
+
+    /// <summary>Distance to the segment from <paramref name="a"/> to <paramref name="b"/>, less a half thickness.</summary>
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float half)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t) - half;
+    }
+
+    /// <summary>A zigzag coil standing between a spring's base and its plate.</summary>
+    private static float Coil(Vector2 p)
+    {
+        float d = float.MaxValue;
+        for (int i = 0; i < 5; i++)
+        {
+            float y0 = -34 + i * 12, y1 = y0 + 12;
+            float x0 = i % 2 == 0 ? -26 : 26;
+            d = Union(d, Segment(p, new(x0, y0), new(-x0, y1), 4));
+        }
+        return d;
+    }
+
+    /// <summary>A swing's frame: a top beam on two splayed legs.</summary>
+    private static float SwingFrame(Vector2 p) =>
+        Union(Segment(p, new(-40, 42), new(40, 42), 5), Union(Segment(p, new(-34, 42), new(-46, -44), 4), Segment(p, new(34, 42), new(46, -44), 4)));
+
+    /// <summary>A jet of drops leaving a pipe to the right.</summary>
+    private static float Spray(Vector2 p) =>
+        Union(Segment(p, new(-20, 8), new(20, 12), 6), Union(Circle(p, new(30, 16), 7), Union(Circle(p, new(40, 4), 6), Union(Circle(p, new(34, -10), 5), Circle(p, new(44, 22), 4)))));
 
     private static float Steps(Vector2 p) =>
         Union(RoundBox(p, new(-32, -30), new(18, 14), 4), Union(RoundBox(p, new(0, -18), new(16, 26), 4), RoundBox(p, new(32, -6), new(18, 38), 4)));

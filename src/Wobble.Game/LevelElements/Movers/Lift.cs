@@ -83,8 +83,10 @@ public sealed class Lift : Behaviour, IAutoplayWait
             // walk on to the middle, then ride
             return MathF.Abs(feet.X - deck.X) < half * 0.35f && !atEnd;
         var start = path.GetPointAtFraction(0f);
-        // the body's middle well short of the edge, so the head does not hang over the shaft
-        bool approaching = feet.X < start.X - half - 0.5f && feet.X > start.X - half - 1.5f && MathF.Abs(feet.Y - start.Y) < 1f;
+        // it stops as it comes within 1.8 of the edge, its head well short of the shaft and its
+        // paws clear of a platform passing the edge (one coming down drags them in); one that got
+        // closer waits there too rather than walk on under a platform that is not there to board
+        bool approaching = feet.X < start.X - half - 0.3f && feet.X > start.X - half - 1.8f && MathF.Abs(feet.Y - start.Y) < 1f;
         // boarding takes the hamster a second or two: only early in a rest
         return approaching && !(atStart && restUntil - Time.SinceStart > MathF.Min(2.5f, delayStep * 0.7f));
     }

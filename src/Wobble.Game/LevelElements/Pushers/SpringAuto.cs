@@ -35,6 +35,8 @@ public sealed class SpringAuto : Behaviour, IAutoplayGate
     /// <summary>Launches so far; seconds since the last one (the bot times its step on by it).</summary>
     [NonSerialized] public int launches;
     [NonSerialized] public float sinceLaunch = float.PositiveInfinity;
+    /// <summary>Hamster colliders the last launch reached (none: it fired at an empty plate).</summary>
+    [NonSerialized] public int lastLaunchHits;
 
     private readonly Collider[] found = new Collider[16];
 
@@ -74,6 +76,7 @@ public sealed class SpringAuto : Behaviour, IAutoplayGate
                 for (int i = 0; i < n; i++)
                     found[i].AttachedRigidbody?.AddForce(forceDir.Forward * force, ForceMode.VelocityChange);
                 launches++;
+                lastLaunchHits = n;
                 sinceLaunch = 0f;
                 Sfx.PlayAt(SoundNames.SpringBoing, trTop.Position);
             }
@@ -86,8 +89,10 @@ public sealed class SpringAuto : Behaviour, IAutoplayGate
         }
     }
 
-    // a ride, not a danger: the bot stands on the plate until it fires, then walks on through the air
+    // a ride, not a danger: the bot stands on the plate until it fires, then walks on through the
+    // air; a launch that found nobody (the hamster came just after it) is no ride, and walking on
+    // then would leave it against the ledge, out of reach of the next one
     float IAutoplayGate.StartX => Transform.Position.X + 1.6f;
     float IAutoplayGate.EndX => Transform.Position.X + 2f;
-    bool IAutoplayGate.IsOpen(float secondsToCross) => sinceLaunch < 0.6f;
+    bool IAutoplayGate.IsOpen(float secondsToCross) => sinceLaunch < 0.6f && lastLaunchHits > 0;
 }

@@ -138,6 +138,34 @@ public class ElementTimingTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bot_rides_on_after_an_auto_spring_launch_only_when_the_launch_took_the_hamster(bool onPlate)
+    {
+        using var f = TestGame.WithMain().LoadMain();
+        var go = new GameObject("Auto Spring");
+        go.Transform.Position = new Vector3(450f, 0f, 0f);
+        var top = new GameObject("Top");
+        top.Transform.SetParent(go.Transform, false);
+        top.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var plate = top.AddComponent<Rigidbody>();
+        (plate.IsKinematic, plate.UseGravity) = (true, false);
+        go.SetActive(false);
+        var spring = go.AddComponent<SpringAuto>();
+        (spring.movingBody, spring.forceDir, spring.delayStart, spring.delayEnd) = (plate, go.Transform, 0.5f, 0.5f);
+        go.SetActive(true);
+        if (onPlate) Part("Leg", new Vector3(450.3f, 1.3f, 0f));
+        var gate = (Wobble.Game.Autoplay.IAutoplayGate)spring;
+
+        f.Run(0.4f);
+        Assert.False(gate.IsOpen(1f));
+        f.Run(0.2f); // just after the launch
+        Assert.Equal(1, spring.launches);
+        // a launch at an empty plate is no ride: the bot waits on the plate for the next one
+        Assert.Equal(onPlate, gate.IsOpen(1f));
+    }
+
+    [Theory]
     [InlineData(10, true)]
     [InlineData(10, false)]
     [InlineData(0, true)]

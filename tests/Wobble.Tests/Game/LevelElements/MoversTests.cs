@@ -5,6 +5,7 @@ using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Rig;
 using Wobble.Engine.Services;
+using Wobble.Game.Autoplay;
 using Wobble.Game.Hamster;
 using Wobble.Game.Haptics;
 using Wobble.Game.LevelElements.Movers;
@@ -81,6 +82,25 @@ public class MoversTests
         (l.delayStart, l.duration, l.delayStep) = (1f, 2f, 1f);
         g.RunAtLeast(seconds);
         Assert.Equal(path.GetPointAtFraction(fraction).Y, platform.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    // the body's middle this far short of the platform's edge, seconds after the lift is placed, stands still
+    [InlineData(1.7f, 4f, true)]   // it rests at the top: wait for it, from as soon as the hamster comes near
+    [InlineData(1f, 8f, true)]     // coming down past the edge
+    [InlineData(1.5f, 9.3f, false)] // down and early in its rest: board
+    [InlineData(1.5f, 11.5f, true)] // late in its rest: too late to board
+    public void The_bot_waits_short_of_a_lift_until_it_rests_at_the_bottom_with_time_to_board(float gap, float seconds, bool waits)
+    {
+        using var g = new TestGame();
+        // the ground ends at 0, the platform (2.4 wide) runs from 0.1
+        Template(g, "Ground_M", new Vector3(-8f, 0f, 0f));
+        var lift = Template(g, "Lift", new Vector3(1.3f, 0f, 0f)).GetComponent<Lift>()!;
+        var hamster = HamsterTemplate.Spawn(new Vector3(-3f, 0.05f, 0f));
+        Shift(hamster, new Vector3(0.1f - gap - hamster.rBodySpine2!.Position.X, 0f, 0f));
+        (lift.delayStart, lift.duration, lift.delayStep) = (1f, 2f, 4f);
+        g.Run(seconds);
+        Assert.True(waits == ((IAutoplayWait)lift).ShouldWait(hamster), $"middle at {hamster.rBodySpine2.Position}, platform at {lift.jointTrans!.Position}");
     }
 
     [Theory]
