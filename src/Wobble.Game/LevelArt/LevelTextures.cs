@@ -25,6 +25,7 @@ public static class LevelTextures
         "belt_stripes", "water_flow", "field_shimmer",
         "bubble_sheen", "water_ripples", "icon_bubble", "icon_glider", "icon_chapter_rides",
         "icon_chapter_orchard", "icon_press", "icon_cage", "leaf_litter", "straw",
+        "icon_cannon",
     ];
 
     private const int IconSize = 128;
@@ -81,6 +82,8 @@ public static class LevelTextures
         "leaf_litter" => Scatter(128, Hex("#7a3f1e"), 420, 5f, 2.4f, [Hex("#d9602a"), Hex("#f0a030"), Hex("#b8342c"), Hex("#e8c050"), Hex("#a0522d")], 20),
         "straw" => Scatter(128, Hex("#d9b45a"), 700, 7f, 0.7f, [Hex("#f4dc8a"), Hex("#c99a3e"), Hex("#fff0b0"), Hex("#b88a34")], 21),
         "icon_cage" => Icon(p => Over(Layer(Box(p, new(0, -38), new(44, 6)), Grass), Layer(CageBars(p), Hex("#e0b040")))),
+        // a barrel on its wheel, the muzzle up and right
+        "icon_cannon" => Icon(p => Over(Layer(Barrel(p), Hex("#4a4d5c")), Layer(Circle(p, new(-10, -22), 16), Hex("#a8683a")))),
         _ => null,
     };
 
@@ -265,6 +268,14 @@ public static class LevelTextures
 
     private static float DiceDots(Vector2 p) =>
         Union(Circle(p, new(-18, 18), 7), Union(Circle(p, Vector2.Zero, 7), Circle(p, new(18, -18), 7)));
+
+    /// <summary>A cannon barrel tilted 30° up, its muzzle towards the upper right.</summary>
+    private static float Barrel(Vector2 p)
+    {
+        const float c = 0.866f, s = 0.5f;
+        var q = new Vector2(c * p.X + s * p.Y, -s * p.X + c * p.Y);
+        return RoundBox(q, new(4, 0), new(36, 13), 8);
+    }
 
     private static float CheeseWedge(Vector2 p)
     {
