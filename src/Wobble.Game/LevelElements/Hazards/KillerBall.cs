@@ -59,22 +59,13 @@ public sealed class KillerBall : Behaviour, IRestorable, IAutoplayGate
     public Vector3 GetRestorePoint() => checkPoint!.Position;
 
     // the bot follows a ball that swings across the course: it goes the moment the ball has
-    // swept past the middle and away, and walks through before it swings back. Once it has seen
-    // one whole swing out of the path it knows how long the ball stays out, and does not set off
-    // late in that time; where the time out is shorter than the crossing it still goes at once.
+    // swept past the middle and away, and walks through before it swings back
     private float lastZ, zSpeed;
-    private float clock, outSince = float.NaN, outFor = float.NaN;
-    /// <summary>Seconds after the ball leaves the path in which a crossing that will not fit is still started.</summary>
-    private const float LateStart = 0.25f;
 
     protected override void Update()
     {
         float z = Transform.Position.Z;
         if (Time.DeltaTime > 0f) zSpeed = (z - lastZ) / Time.DeltaTime;
-        clock += Time.DeltaTime;
-        bool wasOut = MathF.Abs(lastZ) > Reach, isOut = MathF.Abs(z) > Reach;
-        if (!wasOut && isOut) outSince = clock;
-        else if (wasOut && !isOut && !float.IsNaN(outSince)) outFor = clock - outSince;
         lastZ = z;
     }
 
@@ -82,12 +73,5 @@ public sealed class KillerBall : Behaviour, IRestorable, IAutoplayGate
     private const float Reach = 0.9f;
     float IAutoplayGate.StartX => Transform.Position.X - Reach;
     float IAutoplayGate.EndX => Transform.Position.X + Reach;
-    bool IAutoplayGate.IsOpen(float secondsToCross)
-    {
-        if (MathF.Abs(lastZ) <= Reach) return false;
-        bool away = lastZ * zSpeed > 0f;
-        if (float.IsNaN(outFor) || float.IsNaN(outSince)) return away;
-        float gone = clock - outSince;
-        return gone + secondsToCross <= outFor || (away && gone < LateStart);
-    }
+    bool IAutoplayGate.IsOpen(float secondsToCross) => MathF.Abs(lastZ) > Reach && lastZ * zSpeed > 0f;
 }
