@@ -57,6 +57,7 @@ public static class LevelMeshes
         ["pumpkin"] = OrchardProps.Pumpkin,
         ["barn"] = OrchardProps.Barn,
         ["disc"] = OrchardProps.Disc,
+        ["crystal_cluster"] = CaveProps.CrystalCluster,
 
         // level elements
         ["coin"] = CoinMesh.Build,

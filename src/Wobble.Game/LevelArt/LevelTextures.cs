@@ -28,6 +28,7 @@ public static class LevelTextures
         "icon_chapter_workshop", "icon_field", "icon_switch_box", "icon_tube", "icon_zone",
         "lab_tiles", "stone_bricks",
         "icon_spring", "icon_swing", "icon_water_jet", "icon_chapter_playground",
+        "icon_cannon",
     ];
 
     private const int IconSize = 128;
@@ -104,6 +105,8 @@ public static class LevelTextures
             Layer(Spray(p), Hex("#7fd0ff")))),
         "icon_chapter_playground" => Icon(p => Over(Over(Layer(Circle(p, new(0, 0), 46), Hex("#ffd98a")), Layer(SwingFrame(p), Hex("#c0502f"))),
             Layer(Union(Segment(p, new(0, 40), new(0, -10), 3), RoundBox(p, new(0, -14), new(16, 5), 3)), Hex("#4a8cff")))),
+        // a barrel on its wheel, the muzzle up and right
+        "icon_cannon" => Icon(p => Over(Layer(Barrel(p), Hex("#4a4d5c")), Layer(Circle(p, new(-10, -22), 16), Hex("#a8683a")))),
         _ => null,
     };
 
@@ -317,6 +320,14 @@ public static class LevelTextures
 
     private static float DiceDots(Vector2 p) =>
         Union(Circle(p, new(-18, 18), 7), Union(Circle(p, Vector2.Zero, 7), Circle(p, new(18, -18), 7)));
+
+    /// <summary>A cannon barrel tilted 30° up, its muzzle towards the upper right.</summary>
+    private static float Barrel(Vector2 p)
+    {
+        const float c = 0.866f, s = 0.5f;
+        var q = new Vector2(c * p.X + s * p.Y, -s * p.X + c * p.Y);
+        return RoundBox(q, new(4, 0), new(36, 13), 8);
+    }
 
     private static float CheeseWedge(Vector2 p)
     {

@@ -22,14 +22,17 @@ public sealed class BubbleSpike : Behaviour, IAutoplayRideMark
 
     (Vector3 Min, Vector3 Max) IAutoplayRideMark.RideArea => GetComponent<Collider>()?.Bounds ?? (Transform.Position, Transform.Position);
 
-    /// <summary>A spike over dry land (past every water) is where a ride ends: the bot goes for it.</summary>
+    /// <summary>
+    /// A spike over dry land (beside no water) is where a ride ends: the bot goes for it. A course
+    /// may have a second water further on, so a spike on the bank between two is still an end.
+    /// </summary>
     bool IAutoplayRideMark.RideThrough
     {
         get
         {
             float x = Transform.Position.X;
             foreach (var water in GameObject.Runtime.Scenes.FindAll<BubbleWater>())
-                if (water.GetComponent<Collider>() is { } c && x < c.Bounds.Max.X + 1f) return false;
+                if (water.GetComponent<Collider>() is { } c && x > c.Bounds.Min.X - 1f && x < c.Bounds.Max.X + 1f) return false;
             return true;
         }
     }

@@ -175,9 +175,10 @@ public sealed class FlyCannon : Behaviour, IVehicle
             Log.Error($"cannon '{GameObject.Path}' has no gliderPrefab, so it cannot fire again after a lost flight; set it to template:Glider");
             return;
         }
-        var copy = GameObject.Instantiate(gliderPrefab, gliderParent ?? Transform);
-        copy.Transform.LocalPosition = gliderLocalPosition;
-        copy.Transform.LocalRotation = gliderLocalRotation;
+        // made in its place: a copy made at the parent's origin and moved there afterwards carries
+        // its passenger's bodies along twice, so the hamster would hang ahead of the bar
+        var parent = gliderParent ?? Transform;
+        var copy = GameObject.Instantiate(gliderPrefab, parent.TransformPoint(gliderLocalPosition), parent.Rotation * gliderLocalRotation, parent);
         flyHamster = copy.GetComponent<AirplaneControl>();
         if (flyHamster is not null) Adopt(flyHamster);
     }

@@ -24,6 +24,21 @@ public class RidePilotTests
         Assert.Empty(g.Errors);
     }
 
+    [Fact]
+    public void Spikes_over_the_water_are_kept_out_of_and_those_on_the_bank_between_two_waters_end_the_ride()
+    {
+        // the cave river: two stretches of water with a ledge between them, whose roof spikes pop the first bubble
+        using var g = TestGame.Shipped("Level_21");
+        var through = g.Rt.Scenes.FindAll<BubbleSpike>().ToDictionary(s => s.GameObject.Name, s => ((IAutoplayRideMark)s).RideThrough);
+        Assert.False(through["Spike Hanging 1"]);
+        Assert.False(through["Spike On Rock 1"]);
+        Assert.True(through["Spike Pop 1"]); // on the bank before the second water
+        Assert.False(through["Spike Hanging 3"]);
+        Assert.False(through["Spike On Rock 3"]);
+        Assert.True(through["Spike Pop 4"]); // past the last water
+        Assert.Empty(g.Errors);
+    }
+
     private sealed class RideWatch : Wobble.Engine.Core.Behaviour
     {
         public Action? seen;

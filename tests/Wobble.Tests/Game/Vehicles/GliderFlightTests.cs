@@ -302,6 +302,9 @@ public class GliderFlightTests
     {
         using var g = TestGame.Shipped("Sandbox_Glider");
         var cannon = Cannon(g);
+        // where the passenger hangs from the glider at rest in the muzzle
+        static Vector3 Hang(AirplaneControl a) => a.hamster!.GetHeadPosition() - a.playerRigidbody!.Position;
+        var hang = Hang(cannon.flyHamster!);
         var glider = Launch(g);
         RunUntil(g, () => g.Gc.loseCountInLevel > 0, 15f, "the glider lost in the chasm");
         Assert.Null(g.Gc.vehicle);
@@ -319,6 +322,12 @@ public class GliderFlightTests
         Assert.True(g.Gc.VCamera!.Enabled);
         Assert.Same(g.Gc.Hamster, g.Gc.controlTarget);
         Assert.True(g.Gc.Hamster!.GameObject.ActiveInHierarchy);
+        // the fresh one carries its hamster under the bar, as the first did, and flies with it there
+        // (a hanging ragdoll settles a little differently each time)
+        Assert.True(Vector3.Distance(hang, Hang(fresh)) < 0.15f, $"the fresh glider's passenger hangs at {Hang(fresh)}, the first's at {hang}");
+        Assert.Same(fresh, Launch(g));
+        var under = Hang(fresh);
+        Assert.True(MathF.Abs(under.X) < 1f && under.Y < -0.5f, $"the passenger hangs under the bar in flight: {under}");
         Assert.Empty(g.Errors);
     }
 
