@@ -137,8 +137,8 @@ public sealed class ShippedLevelsAutoplayTests : IDisposable
         int rescues = results.Count(r => rescueLevels.Contains(r.Level));
         Assert.Equal(skins.skinProgressionBodies[rescues - 1].skinId, store.GetString("Skin.Body", ""));
         Assert.Equal(1, store.GetInt("Settings.vibro", 0));
-        // the last chapter is reached
-        Assert.Equal(chapters - 1, store.GetInt("Level.Progression.Current", 0));
+        // every authored chapter is done: the random chapter is next
+        Assert.Equal(chapters, store.GetInt("Level.Progression.Current", 0));
         Assert.Equal(results.Count, AnalyticsLines().Count(e => e.Key == "Level_Complete"));
     }
 
