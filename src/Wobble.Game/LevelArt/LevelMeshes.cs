@@ -23,7 +23,7 @@ namespace Wobble.Game.LevelArt;
 /// material to tint, "post_" an upright stone post) and have their origin at the start edge of
 /// their top face, so a piece placed at (x, y) runs from x to x + length with its walkable top at
 /// y; "ramp_LxRxHxD" is a grass block whose top rises by R over its length from that edge, on a
-/// body H deep. Named meshes carry their colours in the vertex colours (draw them with a white material).
+/// body H deep, and "slabramp_LxRxHxD" the same in white for a material to tint. Named meshes carry their colours in the vertex colours (draw them with a white material).
 /// </summary>
 /// <remarks>
 /// A new element's mesh is a recipe in its family folder (for example
@@ -63,7 +63,7 @@ public static class LevelMeshes
         ["coin"] = CoinMesh.Build,
         ["checkpoint_flag"] = CheckpointFlagMesh.Build,
     }, HazardMeshes.All, PusherMeshes.All, MoverMeshes.All, SwitchMeshes.All, ZoneMarkerMesh.All, BonusMeshes.All,
-        BubbleMeshes.All, GliderMeshes.All, WorkshopProps.All);
+        BubbleMeshes.All, GliderMeshes.All, WorkshopProps.All, CandyNightProps.All);
 
     /// <summary>Adds each element family's own table of meshes to the shared names.</summary>
     private static Dictionary<string, Func<Mesh>> WithFamilies(Dictionary<string, Func<Mesh>> named, params IReadOnlyDictionary<string, Func<Mesh>>[] families)
@@ -84,7 +84,7 @@ public static class LevelMeshes
 
     /// <summary>The mesh of a name, or an exception naming the known ones.</summary>
     public static Mesh Get(string name) => Made.Get(name)
-        ?? throw new ArgumentException($"no level mesh '{name}'; use block_, plank_, stone_, slab_ or post_ with LxHxD, ramp_ with LxRxHxD, or one of {string.Join(", ", Names)}", nameof(name));
+        ?? throw new ArgumentException($"no level mesh '{name}'; use block_, plank_, stone_, slab_ or post_ with LxHxD, ramp_ or slabramp_ with LxRxHxD, or one of {string.Join(", ", Names)}", nameof(name));
 
     private static Mesh? Make(string name)
     {
@@ -93,7 +93,10 @@ public static class LevelMeshes
         if (TrySized(name, "stone_", out size)) return Block(size, StoneTop, Stone);
         if (TrySized(name, "slab_", out size)) return Block(size, Color.White, Color.White);
         if (TrySized(name, "post_", out size)) return Post(size, Stone);
-        if (TryRamp(name, out var length, out var rise, out var height, out var depth)) return Ramp(length, rise, height, depth);
+        if (TryRamp(name, out var length, out var rise, out var height, out var depth)) return Ramp(length, rise, height, depth, Grass, Soil);
+        // a white ramp for a material to tint, as "slab_" is to "block_"
+        if (name.StartsWith("slab", StringComparison.Ordinal) && TryRamp(name[4..], out length, out rise, out height, out depth))
+            return Ramp(length, rise, height, depth, Color.White, Color.White);
         return Named.TryGetValue(name, out var recipe) ? recipe() : null;
     }
 
@@ -141,11 +144,11 @@ public static class LevelMeshes
     /// far edge, on a body H deep below the start edge: the bottom stays flat, so a ramp is one
     /// solid piece and never shows two faces fighting where a slab would cross a plinth.
     /// </summary>
-    private static Mesh Ramp(float length, float rise, float height, float depth)
+    private static Mesh Ramp(float length, float rise, float height, float depth, Color topColor, Color sideColor)
     {
         // y' = y + rise · (x / L) · (y + H) / H: the top tilts, the bottom stays put
         float k = rise / (length * height);
-        return Shaped(new Vector3(length, height, depth), Grass, Soil,
+        return Shaped(new Vector3(length, height, depth), topColor, sideColor,
             p => new Vector3(p.X, p.Y + k * p.X * (p.Y + height), p.Z),
             (p, n) =>
             {

@@ -11,7 +11,7 @@ namespace Wobble.Game.LevelArt;
 /// patterns for course materials and the road-map icons of the unlock steps. Drawn in code from
 /// signed distances (smooth edges at any size), made once per process and shared.
 /// </summary>
-public static class LevelTextures
+public static partial class LevelTextures
 {
     public const string Kind = "level_texture";
 
@@ -29,6 +29,7 @@ public static class LevelTextures
         "lab_tiles", "stone_bricks",
         "icon_spring", "icon_swing", "icon_water_jet", "icon_chapter_playground",
         "icon_cannon",
+        "icon_chapter_candy", "icon_caramel", "choc_squares",
     ];
 
     private const int IconSize = 128;
@@ -107,6 +108,10 @@ public static class LevelTextures
             Layer(Union(Segment(p, new(0, 40), new(0, -10), 3), RoundBox(p, new(0, -14), new(16, 5), 3)), Hex("#4a8cff")))),
         // a barrel on its wheel, the muzzle up and right
         "icon_cannon" => Icon(p => Over(Layer(Barrel(p), Hex("#4a4d5c")), Layer(Circle(p, new(-10, -22), 16), Hex("#a8683a")))),
+        // the candy land and night garden chapter: a lollipop, caramel, and the chocolate bars
+        "icon_chapter_candy" => Icon(ChapterCandy),
+        "icon_caramel" => Icon(CaramelIcon),
+        "choc_squares" => ChocolateSquares(),
         _ => null,
     };
 

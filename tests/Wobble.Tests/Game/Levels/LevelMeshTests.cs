@@ -11,7 +11,7 @@ public class LevelMeshTests
     {
         var data = new TheoryData<string>();
         foreach (var n in LevelMeshes.Names) data.Add(n);
-        foreach (var n in new[] { "block_8x2x4", "plank_4x0.3x2", "stone_1.5x0.5x2", "slab_2x1x2", "post_0.6x4x4", "ramp_4x1x2x4" }) data.Add(n);
+        foreach (var n in new[] { "block_8x2x4", "plank_4x0.3x2", "stone_1.5x0.5x2", "slab_2x1x2", "post_0.6x4x4", "ramp_4x1x2x4", "slabramp_4x1x2x4" }) data.Add(n);
         return data;
     }
 
@@ -49,6 +49,16 @@ public class LevelMeshTests
             hi = Vector3.Max(hi, v);
         }
         return (lo, hi);
+    }
+
+    [Fact]
+    public void A_slab_ramp_is_the_grass_ramp_in_white_for_a_material_to_tint()
+    {
+        var grass = LevelMeshes.Get("ramp_4x1x2x4");
+        var white = LevelMeshes.Get("slabramp_4x1x2x4");
+        Assert.Equal(grass.Vertices, white.Vertices);
+        Assert.All(white.Colors, c => Assert.True(c.R > 0.99f && c.G > 0.99f && c.B > 0.99f, $"colour {c} is not white"));
+        Assert.Contains(grass.Colors, c => c.G > c.R + 0.2f);
     }
 
     [Fact]

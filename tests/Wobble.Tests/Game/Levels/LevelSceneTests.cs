@@ -13,7 +13,7 @@ namespace Wobble.Tests.Game.Levels;
 public class LevelSceneTests
 {
     public static TheoryData<string> Levels() => new() { "Tutorial", "Level_01", "Level_02", "Level_03", "Level_04", "Level_05", "Level_06", "Level_07", "Level_12",
-        "Level_13", "Level_14", "Level_15", "Level_16", "Level_17" };
+        "Level_13", "Level_14", "Level_15", "Level_16", "Level_17", "Level_32", "Level_33", "Level_34", "Level_35", "Level_36", "Level_37" };
 
     [Theory]
     [MemberData(nameof(Levels))]
