@@ -31,6 +31,10 @@ public sealed partial class PhysicsWorld
         newlyBuilt.Clear();
         queryScratch.Clear();
 
+        // the broad phase hands pairs over in an order that changes from process to process;
+        // sorted, new overlaps are met, and their events sent, in the same order every run
+        if (triggerCandidates.Count > 1) CollectionsMarshal.AsSpan(triggerCandidates).Sort(ByPair);
+        int first = events.Count;
         for (int i = 0; i < triggerCandidates.Count; i++)
         {
             var (sa, sb) = triggerCandidates[i];
@@ -67,6 +71,29 @@ public sealed partial class PhysicsWorld
             events.Add(new PhysicsEvent(pair.IsNew ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.TriggerStay, pair.A, pair.B, pair.BodyA, pair.BodyB));
             pair.IsNew = false;
         }
+        SortEvents(first);
+    }
+
+    private static readonly Comparison<(RigidBodyShape A, RigidBodyShape B)> ByPair = static (x, y) =>
+    {
+        int c = PairKey(((IColliderShape)x.A).Owner.id, ((IColliderShape)x.B).Owner.id)
+            .CompareTo(PairKey(((IColliderShape)y.A).Owner.id, ((IColliderShape)y.B).Owner.id));
+        if (c != 0) return c;
+        c = Math.Min(x.A.ShapeId, x.B.ShapeId).CompareTo(Math.Min(y.A.ShapeId, y.B.ShapeId));
+        return c != 0 ? c : Math.Max(x.A.ShapeId, x.B.ShapeId).CompareTo(Math.Max(y.A.ShapeId, y.B.ShapeId));
+    };
+
+    private static readonly Comparison<PhysicsEvent> EventByPair = static (x, y) =>
+        PairKey(x.A.id, x.B.id).CompareTo(PairKey(y.A.id, y.B.id));
+
+    /// <summary>
+    /// Puts the events a step made from <paramref name="first"/> on in the order of their pairs:
+    /// they were found in the simulation's contact order, which is not the same from run to run,
+    /// and behaviours react to them in turn (and draw random numbers as they do).
+    /// </summary>
+    private void SortEvents(int first)
+    {
+        if (events.Count - first > 1) CollectionsMarshal.AsSpan(events)[first..].Sort(EventByPair);
     }
 
     private bool TriggerEligible(Collider a, Collider b)
@@ -118,6 +145,7 @@ public sealed partial class PhysicsWorld
 
     private void ProcessContacts()
     {
+        int first = events.Count;
         foreach (var p in moving) ScanContacts(p);
         foreach (var p in statics) ScanContacts(p);
         foreach (var kv in contactPairs)
@@ -126,6 +154,7 @@ public sealed partial class PhysicsWorld
             events.Add(ExitEvent(kv.Value));
             contactPairs.Remove(kv.Key);
         }
+        SortEvents(first);
     }
 
     private static PhysicsEvent ExitEvent(in PairState p) =>
