@@ -30,6 +30,7 @@ public static partial class LevelTextures
         "icon_spring", "icon_swing", "icon_water_jet", "icon_chapter_playground",
         "icon_cannon",
         "icon_chapter_candy", "icon_caramel", "choc_squares",
+        "icon_chapter_finale", "icon_rock_shower", "icon_swing_log",
     ];
 
     private const int IconSize = 128;
@@ -112,6 +113,15 @@ public static partial class LevelTextures
         "icon_chapter_candy" => Icon(ChapterCandy),
         "icon_caramel" => Icon(CaramelIcon),
         "choc_squares" => ChocolateSquares(),
+        // the finale: a gold cup on dusk violet; a volcano throwing rocks; a log on two ropes
+        "icon_chapter_finale" => Icon(p => Over(Layer(Circle(p, new(0, 0), 46), Hex("#3a2d6e")),
+            Layer(Union(Union(MathF.Max(Circle(p, new(0, 16), 26), p.Y - 16), RoundBox(p, new(0, 16), new(29, 4), 3)),
+                Union(Box(p, new(0, -16), new(5, 10)), RoundBox(p, new(0, -29), new(18, 5), 3))), Hex("#ffd24a")))),
+        "icon_rock_shower" => Icon(p => Over(Layer(MathF.Max(MathF.Max(-p.Y - 44, p.Y + 2), MathF.Abs(p.X) - (48 - (p.Y + 44) * 0.8f)), Hex("#5a4038")),
+            Layer(Union(Circle(p, new(-20, 20), 8), Union(Circle(p, new(4, 34), 7), Circle(p, new(24, 16), 9))), Hex("#ff7a2e")))),
+        "icon_swing_log" => Icon(p => Over(Over(Layer(Box(p, new(0, 42), new(42, 4)), Hex("#8a6a4a")),
+            Layer(Union(Box(p, new(-16, 20), new(2, 20)), Box(p, new(16, 20), new(2, 20))), Hex("#e8dcc0"))),
+            Layer(RoundBox(p, new(0, -8), new(30, 10), 9), Wood))),
         _ => null,
     };
 
