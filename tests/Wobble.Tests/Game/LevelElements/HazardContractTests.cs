@@ -99,6 +99,27 @@ public sealed class HazardContractTests : IDisposable
     }
 
     [Fact]
+    public void A_water_jet_opening_on_a_hamster_standing_in_it_washes_it_off_and_a_fresh_one_stands_at_its_checkpoint()
+    {
+        var gc = Open(SandboxPushers.SceneName);
+        var water = Find<PushWater>();
+        var lost = gc.Hamster!;
+        Place(lost, SandboxPushers.WaterX);
+        // it stands still in the closed jet's path until the valve opens
+        Assert.True(RunUntil(() => water.triggerColl!.Enabled, water.delay + 0.5f), "the jet never opened");
+        Assert.False(water.proceeded);
+        Assert.True(RunUntil(() => water.proceeded, 0.2f), "the jet opened on the hamster and did not catch it");
+        Assert.False(lost.Enabled);
+        Assert.Same(water, gc.obstacleToRestore);
+        Run(0.5f);
+        Assert.True(lost.rBodySpine2!.Position.Z < -0.5f, "the caught spine was not washed off the course");
+        Run(2.05f);
+        Assert.NotSame(lost, gc.Hamster);
+        Assert.False(water.proceeded);
+        Assert.Equal(water.checkPoint!.Position, gc.Hamster!.Transform.Position);
+    }
+
+    [Fact]
     public void A_press_that_crushes_the_hamster_declares_no_loss()
     {
         var gc = Open(SandboxHazards.SceneName);
