@@ -81,6 +81,35 @@ public sealed class HazardContractTests : IDisposable
     }
 
     [Fact]
+    public void A_cage_that_caught_nobody_rises_again_and_drops_on_the_next_pass()
+    {
+        var gc = Open(SandboxHazards.SceneName);
+        var cage = Find<TrapCage>();
+        var body = cage.Transform.Find(TrapCage.BodyChild)!.GetComponent<Wobble.Engine.Physics.Rigidbody>()!;
+        float hung = body.Transform.Position.Y;
+        var h = gc.Hamster!;
+        h.SetXY(0f, 0f);
+        Place(h, SandboxHazards.CageX - 0.3f);
+        Run(0.3f); // walked under: the drop is coming
+        ElementFixture.Shift(h, new Vector3(4f, 0f, 0f)); // and out before it lands
+        Assert.True(RunUntil(() => !body.IsKinematic, 1.5f), "the cage never dropped");
+        Run(TrapCage.TestDelay + 0.1f);
+        Assert.True(body.Transform.Position.Y < hung - 2f, "the cage did not fall to the ground");
+        Assert.Equal(0, gc.loseCountInLevel);
+
+        Run(TrapCage.RestAfterMiss + TrapCage.RiseSeconds + 0.1f);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(hung, body.Transform.Position.Y, 0.01f);
+        Assert.Equal(0, gc.loseCountInLevel);
+
+        // armed again: the next hamster under it is dropped on and caught
+        ElementFixture.Shift(h, new Vector3(-4f, 0f, 0f));
+        Assert.True(RunUntil(() => !body.IsKinematic, 2f), "the risen cage did not drop again");
+        Assert.True(RunUntil(() => gc.loseCountInLevel == 1, 1.2f), "the second drop did not catch the hamster under it");
+        Assert.Same(cage, gc.obstacleToRestore);
+    }
+
+    [Fact]
     public void A_push_platform_sweeps_the_hamster_off_and_a_fresh_one_stands_at_its_checkpoint()
     {
         var gc = Open(SandboxPushers.SceneName);
