@@ -13,8 +13,14 @@ namespace Wobble.Game.LevelElements.Hazards;
 public sealed class TrapMouse : Behaviour
 {
     public const string DetailChild = "detail";
-    /// <summary>Motor speed (degrees per second) and force of the slow wind-up.</summary>
-    public const float PrepareVelocity = 2000f, PrepareForce = 1700f;
+    /// <summary>
+    /// Degrees the bow creaks up off the board while it winds, whatever <see cref="timePrepare"/>
+    /// is, and the motor force of the wind-up. Turned at full speed the bow came over before the
+    /// snap and the wind-up could not be seen; turned this far it warns a player on the bait.
+    /// </summary>
+    public const float WindDegrees = 50f, PrepareForce = 1700f;
+    /// <summary>The shortest wind-up the bow's speed is worked out for (seconds).</summary>
+    public const float ShortestWind = 0.1f;
     /// <summary>Seconds after the snap until the bar lies still; from then on a hamster walks over it.</summary>
     public const float SettleSeconds = 1f;
 
@@ -37,13 +43,16 @@ public sealed class TrapMouse : Behaviour
         StartCoroutine(nameof(IE_Snap), IE_Snap());
     }
 
+    /// <summary>Motor speed of the wind-up, degrees per second: <see cref="WindDegrees"/> over <see cref="timePrepare"/>.</summary>
+    public float WindVelocity => WindDegrees / MathF.Max(timePrepare, ShortestWind);
+
     private IEnumerator IE_Snap()
     {
         var hinge = rBodyJoint?.GetComponent<HingeJoint>();
         if (rBodyJoint is null || hinge is null) yield break;
         rBodyJoint.IsKinematic = false;
         hinge.UseMotor = true;
-        hinge.Motor = new JointMotor(PrepareVelocity, PrepareForce);
+        hinge.Motor = new JointMotor(WindVelocity, PrepareForce);
         yield return new WaitForSeconds(timePrepare);
         hinge.Motor = new JointMotor(force, force);
         snapped = true;

@@ -32,8 +32,8 @@ public sealed class TrapAndHoneyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.25f)] // as shipped
-    [InlineData(0.8f)]
+    [InlineData(0.6f)] // as shipped
+    [InlineData(0.25f)]
     public void A_mouse_trap_winds_then_snaps_throws_the_hamster_and_stays_sprung_through_a_loss_and_the_respawn(float timePrepare)
     {
         var trap = play.Find<TrapMouse>();
@@ -53,7 +53,7 @@ public sealed class TrapAndHoneyTests : IDisposable
             play.Input.Keys.Clear();
             Assert.False(bow.IsKinematic);
             Assert.True(hinge.UseMotor);
-            Assert.Equal(new JointMotor(TrapMouse.PrepareVelocity, TrapMouse.PrepareForce), hinge.Motor);
+            Assert.Equal(new JointMotor(trap.WindVelocity, TrapMouse.PrepareForce), hinge.Motor);
             Assert.True(bait.ActiveSelf);
         });
         play.Step("it winds for timePrepare, then snaps", () =>
@@ -61,6 +61,8 @@ public sealed class TrapAndHoneyTests : IDisposable
             peak = PeakSpeed(timePrepare - 2 * Frame);
             Assert.False(trap.snapped);
             Assert.True(bait.ActiveSelf);
+            // the wind-up shows: the bow has creaked up off the board, and not yet come over
+            Assert.InRange(hinge.Angle, TrapMouse.WindDegrees * 0.6f, TrapMouse.WindDegrees * 1.2f);
             peak = MathF.Max(peak, PeakSpeed(3 * Frame));
             Assert.True(trap.snapped);
             Assert.Equal(new JointMotor(trap.force, trap.force), hinge.Motor);
