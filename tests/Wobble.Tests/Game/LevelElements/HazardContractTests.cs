@@ -148,6 +148,28 @@ public sealed class HazardContractTests : IDisposable
         Assert.Equal(water.checkPoint!.Position, gc.Hamster!.Transform.Position);
     }
 
+    [Theory]
+    // where along the course the hamster stands still, from the spiral's post
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void A_spiral_coming_round_on_a_hamster_standing_in_its_sweep_catches_it_instead_of_stalling_on_it(float dx)
+    {
+        var gc = Open(SandboxPushers.SceneName);
+        var spiral = Find<PushSpiral>();
+        float speed = spiral.hinge!.Motor.TargetVelocity;
+        Place(gc.Hamster!, SandboxPushers.SpiralX + dx);
+        float stalled = 0f;
+        // within one turn of the arm
+        for (float t = 0; t < 360f / speed + 1f && !spiral.proceeded; t += Frame)
+        {
+            play!.Rt.Step(Frame);
+            if (MathF.Abs(spiral.hinge.Velocity) < speed * 0.5f) stalled += Frame;
+        }
+        Assert.True(spiral.proceeded, $"the arm came round and did not catch the hamster; it stood stalled against it {stalled:0.0} s");
+        Assert.True(stalled < 0.5f, $"the arm stalled against the hamster {stalled:0.0} s before it caught it");
+        Assert.Same(spiral, gc.obstacleToRestore);
+    }
+
     [Fact]
     public void A_press_that_crushes_the_hamster_declares_no_loss()
     {
