@@ -141,7 +141,8 @@ public sealed class HazardContractTests : IDisposable
         Assert.False(lost.Enabled);
         Assert.Same(water, gc.obstacleToRestore);
         Run(0.5f);
-        Assert.True(lost.rBodySpine2!.Position.Z < -0.5f, "the caught spine was not washed off the course");
+        // washed away as a whole, not tipped over where it stood
+        Assert.All(lost.Bodies, b => Assert.True(b!.Position.Z < -1.5f, $"{b.Name} was not washed off the course: z {b.Position.Z:0.00}"));
         Run(2.05f);
         Assert.NotSame(lost, gc.Hamster);
         Assert.False(water.proceeded);
