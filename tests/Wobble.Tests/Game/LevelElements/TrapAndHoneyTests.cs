@@ -32,7 +32,7 @@ public sealed class TrapAndHoneyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.3f)] // as shipped
+    [InlineData(0.25f)] // as shipped
     [InlineData(0.8f)]
     public void A_mouse_trap_winds_then_snaps_throws_the_hamster_and_stays_sprung_through_a_loss_and_the_respawn(float timePrepare)
     {
