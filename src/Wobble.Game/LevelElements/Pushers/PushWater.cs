@@ -8,6 +8,7 @@ using Wobble.Engine.Tweens;
 using Wobble.Game.Autoplay;
 using Wobble.Game.Flow;
 using Wobble.Game.Haptics;
+using Wobble.Game.Hamster;
 using Wobble.Game.LevelElements.Hazards;
 
 namespace Wobble.Game.LevelElements.Pushers;
@@ -19,6 +20,11 @@ namespace Wobble.Game.LevelElements.Pushers;
 public sealed class PushWater : Behaviour, IRestorable, IAutoplayGate
 {
     public static readonly Vector3 Push = new(0f, 0f, -20f);
+    /// <summary>
+    /// The share of <see cref="Push"/> the rest of a caught hamster gets: pushed at the spine
+    /// alone, the limp ragdoll only tipped over where it stood instead of being washed away.
+    /// </summary>
+    public const float CarryShare = 0.35f;
     /// <summary>Seconds the valve takes to turn.</summary>
     public const float ValveSeconds = 0.3f;
     /// <summary>Local Euler angles (degrees) of the open valve.</summary>
@@ -86,7 +92,11 @@ public sealed class PushWater : Behaviour, IRestorable, IAutoplayGate
     {
         if (!PusherCatch.IsSpine2(other) || proceeded) return;
         HazardCatch.GoLimp(other);
-        other.AttachedRigidbody?.AddForce(Push, ForceMode.VelocityChange);
+        var spine = other.AttachedRigidbody;
+        spine?.AddForce(Push, ForceMode.VelocityChange);
+        if (other.Transform.Parent?.GetComponent<HamsterController>() is { } hamster)
+            foreach (var body in hamster.Bodies)
+                if (body is not null && body != spine) body.AddForce(Push * CarryShare, ForceMode.VelocityChange);
         proceeded = true;
         HazardCatch.Lose(this, 2f);
         Vibro_Controller.instance?.Vibrate_Medium();

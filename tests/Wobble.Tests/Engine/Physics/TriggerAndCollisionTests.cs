@@ -63,6 +63,51 @@ public class TriggerAndCollisionTests
         Assert.Equal("Exit:Crate", log.Folded());
     }
 
+    [Theory]
+    // how the trigger is switched on, and what it sits on
+    [InlineData("enabled", "kinematic body")]
+    [InlineData("enabled", "child of a kinematic body")]
+    [InlineData("activated", "static")]
+    [InlineData("activated", "kinematic body")]
+    [InlineData("added", "static")]
+    [InlineData("added", "kinematic body")]
+    [InlineData("made a trigger", "static")]
+    public void A_trigger_switched_on_around_a_sleeping_body_reports_its_enter(string how, string on)
+    {
+        using var s = new TestGame();
+        s.Ground();
+        var crate = s.Box(new Vector3(0, 0.5f, 0), name: "Crate");
+        GameObject? zone = null;
+        BoxCollider? box = null;
+        void Build()
+        {
+            zone = new GameObject("Zone");
+            zone.Transform.Position = new Vector3(0, 1, 0);
+            if (on != "static") zone.AddComponent<Rigidbody>().IsKinematic = true;
+            var holder = zone;
+            if (on.StartsWith("child")) { holder = new GameObject("Jet"); holder.Transform.SetParent(zone.Transform, false); }
+            box = holder.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 2, 4);
+            box.IsTrigger = how != "made a trigger";
+            holder.AddComponent<ContactLog>();
+            if (how is "enabled" or "made a trigger") box.Enabled = false;
+            if (how == "activated") zone.SetActive(false);
+        }
+        if (how != "added") Build();
+        s.RunFixed(3f);
+        Assert.True(crate.IsSleeping);
+
+        switch (how)
+        {
+            case "enabled": box!.Enabled = true; break;
+            case "activated": zone!.SetActive(true); break;
+            case "added": Build(); break;
+            case "made a trigger": box!.IsTrigger = true; box.Enabled = true; break;
+        }
+        s.RunFixed(0.1f);
+        Assert.Matches(@"^Enter:Crate Stay:Cratex\d+$", box!.GameObject.GetComponent<ContactLog>()!.Folded());
+    }
+
     [Fact]
     public void TriggerEventsReachTheBodysObjectForAChildCollider()
     {

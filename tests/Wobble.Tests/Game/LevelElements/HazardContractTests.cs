@@ -81,6 +81,35 @@ public sealed class HazardContractTests : IDisposable
     }
 
     [Fact]
+    public void A_cage_that_caught_nobody_rises_again_and_drops_on_the_next_pass()
+    {
+        var gc = Open(SandboxHazards.SceneName);
+        var cage = Find<TrapCage>();
+        var body = cage.Transform.Find(TrapCage.BodyChild)!.GetComponent<Wobble.Engine.Physics.Rigidbody>()!;
+        float hung = body.Transform.Position.Y;
+        var h = gc.Hamster!;
+        h.SetXY(0f, 0f);
+        Place(h, SandboxHazards.CageX - 0.3f);
+        Run(0.3f); // walked under: the drop is coming
+        ElementFixture.Shift(h, new Vector3(4f, 0f, 0f)); // and out before it lands
+        Assert.True(RunUntil(() => !body.IsKinematic, 1.5f), "the cage never dropped");
+        Run(TrapCage.TestDelay + 0.1f);
+        Assert.True(body.Transform.Position.Y < hung - 2f, "the cage did not fall to the ground");
+        Assert.Equal(0, gc.loseCountInLevel);
+
+        Run(TrapCage.RestAfterMiss + TrapCage.RiseSeconds + 0.1f);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(hung, body.Transform.Position.Y, 0.01f);
+        Assert.Equal(0, gc.loseCountInLevel);
+
+        // armed again: the next hamster under it is dropped on and caught
+        ElementFixture.Shift(h, new Vector3(-4f, 0f, 0f));
+        Assert.True(RunUntil(() => !body.IsKinematic, 2f), "the risen cage did not drop again");
+        Assert.True(RunUntil(() => gc.loseCountInLevel == 1, 1.2f), "the second drop did not catch the hamster under it");
+        Assert.Same(cage, gc.obstacleToRestore);
+    }
+
+    [Fact]
     public void A_push_platform_sweeps_the_hamster_off_and_a_fresh_one_stands_at_its_checkpoint()
     {
         var gc = Open(SandboxPushers.SceneName);
@@ -96,6 +125,50 @@ public sealed class HazardContractTests : IDisposable
         Assert.NotSame(lost, gc.Hamster);
         Assert.False(platform.proceeded);
         Assert.Equal(platform.checkPoint!.Position, gc.Hamster!.Transform.Position);
+    }
+
+    [Fact]
+    public void A_water_jet_opening_on_a_hamster_standing_in_it_washes_it_off_and_a_fresh_one_stands_at_its_checkpoint()
+    {
+        var gc = Open(SandboxPushers.SceneName);
+        var water = Find<PushWater>();
+        var lost = gc.Hamster!;
+        Place(lost, SandboxPushers.WaterX);
+        // it stands still in the closed jet's path until the valve opens
+        Assert.True(RunUntil(() => water.triggerColl!.Enabled, water.delay + 0.5f), "the jet never opened");
+        Assert.False(water.proceeded);
+        Assert.True(RunUntil(() => water.proceeded, 0.2f), "the jet opened on the hamster and did not catch it");
+        Assert.False(lost.Enabled);
+        Assert.Same(water, gc.obstacleToRestore);
+        Run(0.5f);
+        // washed away as a whole, not tipped over where it stood
+        Assert.All(lost.Bodies, b => Assert.True(b!.Position.Z < -1.5f, $"{b.Name} was not washed off the course: z {b.Position.Z:0.00}"));
+        Run(2.05f);
+        Assert.NotSame(lost, gc.Hamster);
+        Assert.False(water.proceeded);
+        Assert.Equal(water.checkPoint!.Position, gc.Hamster!.Transform.Position);
+    }
+
+    [Theory]
+    // where along the course the hamster stands still, from the spiral's post
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void A_spiral_coming_round_on_a_hamster_standing_in_its_sweep_catches_it_instead_of_stalling_on_it(float dx)
+    {
+        var gc = Open(SandboxPushers.SceneName);
+        var spiral = Find<PushSpiral>();
+        float speed = spiral.hinge!.Motor.TargetVelocity;
+        Place(gc.Hamster!, SandboxPushers.SpiralX + dx);
+        float stalled = 0f;
+        // within one turn of the arm
+        for (float t = 0; t < 360f / speed + 1f && !spiral.proceeded; t += Frame)
+        {
+            play!.Rt.Step(Frame);
+            if (MathF.Abs(spiral.hinge.Velocity) < speed * 0.5f) stalled += Frame;
+        }
+        Assert.True(spiral.proceeded, $"the arm came round and did not catch the hamster; it stood stalled against it {stalled:0.0} s");
+        Assert.True(stalled < 0.5f, $"the arm stalled against the hamster {stalled:0.0} s before it caught it");
+        Assert.Same(spiral, gc.obstacleToRestore);
     }
 
     [Fact]

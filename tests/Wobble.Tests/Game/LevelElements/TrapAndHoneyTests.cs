@@ -43,6 +43,7 @@ public sealed class TrapAndHoneyTests : IDisposable
         var hinge = bow.GetComponent<HingeJoint>()!;
         var bait = trap.Transform.Find(TrapMouse.DetailChild)!.GameObject;
         float bowStart = bow.Transform.Right.X;
+        float baitScale = bait.Transform.LocalScale.X;
 
         float peak = 0f;
         play.Step("walking onto the bait springs it", () =>
@@ -53,14 +54,22 @@ public sealed class TrapAndHoneyTests : IDisposable
             play.Input.Keys.Clear();
             Assert.False(bow.IsKinematic);
             Assert.True(hinge.UseMotor);
-            Assert.Equal(new JointMotor(TrapMouse.PrepareVelocity, TrapMouse.PrepareForce), hinge.Motor);
+            Assert.Equal(new JointMotor(trap.WindVelocity, TrapMouse.PrepareForce), hinge.Motor);
             Assert.True(bait.ActiveSelf);
         });
         play.Step("it winds for timePrepare, then snaps", () =>
         {
-            peak = PeakSpeed(timePrepare - 2 * Frame);
+            float swell = 0f;
+            for (float t = 0; t < timePrepare - 2 * Frame; t += Frame)
+            {
+                peak = MathF.Max(peak, PeakSpeed(Frame));
+                swell = MathF.Max(swell, bait.Transform.LocalScale.X / baitScale - 1f);
+            }
             Assert.False(trap.snapped);
             Assert.True(bait.ActiveSelf);
+            // the wind-up shows: the bait trembles and the bow has creaked up off the board, not yet over
+            Assert.True(swell > TrapMouse.BaitShake * 0.5f, $"the bait did not tremble: it swelled {swell:0.000}");
+            Assert.InRange(hinge.Angle, TrapMouse.WindDegrees * 0.5f, TrapMouse.WindDegrees * 1.3f);
             peak = MathF.Max(peak, PeakSpeed(3 * Frame));
             Assert.True(trap.snapped);
             Assert.Equal(new JointMotor(trap.force, trap.force), hinge.Motor);
