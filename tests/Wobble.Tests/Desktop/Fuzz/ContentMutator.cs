@@ -32,7 +32,8 @@ internal sealed record ContentMutation(string File, string Kind, int Line, strin
             {
                 // cut somewhere past the first line, so there is an opened object left unclosed
                 int at = text.IndexOf('\n') + 1 + pick % Math.Max(1, text.Length / 2);
-                at = Math.Min(at, text.Length - 1);
+                // at least the last closer goes (cutting only a trailing newline left a one-line object whole)
+                at = Math.Min(at, text.TrimEnd().Length - 1);
                 return new(file, "truncate", LineOf(text, at), text[..at], SureError: true, SureAtLine: false);
             }
             case "drop closer":
