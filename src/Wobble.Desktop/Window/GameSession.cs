@@ -6,6 +6,7 @@ using Wobble.Render;
 using Wobble.Render.Ui;
 using Wobble.Game.LevelArt;
 using Wobble.Game.UI;
+using Wobble.Game.Skins.Art;
 
 namespace Wobble.Desktop.Window;
 
@@ -31,6 +32,8 @@ public static class GameSession
         {
             UiArt.PaintAll();
             LevelTextures.PaintAll();
+            // not needed for the first frame, only by the wardrobe and the reward reveal
+            SkinIcons.PaintAll();
         });
         ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);
         var host = new GameHost(dataDir, contentDir);
