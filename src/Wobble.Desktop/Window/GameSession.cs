@@ -32,6 +32,8 @@ public static class GameSession
         {
             UiArt.PaintAll();
             LevelTextures.PaintAll();
+            // the meshes the levels name, so a level's load finds them made
+            ContentWarmup.Make(contentDir, LevelMeshes.Kind);
             // not needed for the first frame, only by the wardrobe and the reward reveal
             SkinIcons.PaintAll();
         });
