@@ -50,6 +50,7 @@ public sealed class LevelBench : IBenchmark
             Description = "the catalogue level to play (name or scene), such as Level_05, or a sandbox that plays inside Main, such as Sandbox_Hazards",
         });
         command.Options.Add(CommandLine.Value("seconds", "S", "game seconds the bot plays after the opening (default 10; 5 each with --all)"));
+        command.Options.Add(CommandLine.Value("checkpoint", "OBJECT", "start the level at this root object, as a restart after reaching it does (one level only)"));
         command.Options.Add(CommandLine.Flag("all", "every level of the catalogue, each in a process of its own, then the worst figures"));
         command.Options.Add(CommandLine.Flag("passes", "also print the shadow and main passes' medians, timed to the end of their drawing"));
         command.Options.Add(CommandLine.Flag("allocs", "also print the bytes each part of the frame allocated, and allocation samples by type"));
@@ -69,22 +70,25 @@ public sealed class LevelBench : IBenchmark
             line.Arguments.RemoveAt(0);
         }
         var quality = Verbs.QualityOption.Parse(line);
+        var checkpoint = line.Get("checkpoint");
         var givenData = line.Get("data-dir");
         var contentDir = DataPaths.ContentDirectory(line);
         line.RejectUnknown();
         if (all == (name is not null)) throw new UsageException("name one level (bench level Level_05) or give --all");
         if (seconds < 1f || seconds > 600f) throw new UsageException("--seconds must be between 1 and 600");
+        if (checkpoint is { Length: 0 }) throw new UsageException("--checkpoint needs the name of a root object of the level (e.g. --checkpoint \"Respawn Shower\")");
+        if (all && checkpoint is not null) throw new UsageException("--checkpoint names an object of one level; leave it out with --all");
         if (all && givenData is not null) throw new UsageException("--all gives every level a fresh data directory of its own; leave out --data-dir");
 
         if (all) return RunAll(seconds, contentDir, passes, allocs, quality);
         var dataDir = givenData is null ? SelfProcess.FreshDirectory() : Path.GetFullPath(givenData);
-        try { return RunOne(name!, seconds, dataDir, contentDir, passes, allocs, quality); }
+        try { return RunOne(name!, seconds, dataDir, contentDir, passes, allocs, quality, checkpoint); }
         finally { if (givenData is null) SelfProcess.TryDelete(dataDir); }
     }
 
     // ---- one level ----
 
-    private static int RunOne(string name, float seconds, string dataDir, string contentDir, bool passes, bool allocs, int? quality)
+    private static int RunOne(string name, float seconds, string dataDir, string contentDir, bool passes, bool allocs, int? quality, string? checkpoint)
     {
         Log.Quiet = true;
         using var host = GameSession.Create(dataDir, contentDir);
@@ -172,7 +176,10 @@ public sealed class LevelBench : IBenchmark
         for (int i = 0; i < WarmupFrames; i++) Frame();
         if (game.levelData != warm) throw new InvalidOperationException($"the warm-up level '{warm.Name}' did not load");
         runtime.Scenes.AddSource(clock);
+        game.checkpointDebug = checkpoint;
         bot.Load(target);
+        if (checkpoint is not null && game.checkpointDebugMissing)
+            throw new UsageException($"level '{target.Name}' has no root object '{checkpoint}' for --checkpoint; name one of its checkpoints");
         var result = bot.PlayCurrent(seconds);
         if (double.IsNaN(loadMs) || stats.Count == 0) throw new InvalidOperationException($"level '{target.Name}' was never drawn");
 

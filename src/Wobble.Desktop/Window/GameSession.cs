@@ -6,6 +6,7 @@ using Wobble.Render;
 using Wobble.Render.Ui;
 using Wobble.Game.LevelArt;
 using Wobble.Game.UI;
+using Wobble.Game.Skins.Art;
 
 namespace Wobble.Desktop.Window;
 
@@ -31,6 +32,10 @@ public static class GameSession
         {
             UiArt.PaintAll();
             LevelTextures.PaintAll();
+            // the meshes the levels name, so a level's load finds them made
+            ContentWarmup.Make(contentDir, LevelMeshes.Kind);
+            // not needed for the first frame, only by the wardrobe and the reward reveal
+            SkinIcons.PaintAll();
         });
         ContentTypes.LoadAssembliesFrom(AppContext.BaseDirectory);
         var host = new GameHost(dataDir, contentDir);

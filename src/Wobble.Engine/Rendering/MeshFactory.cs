@@ -439,13 +439,38 @@ public static class MeshFactory
             vo += src.VertexCount;
             io += src.Indices.Length;
         }
-        // coarse stand-ins merge too, as long as every piece has one
-        if (parts.Length > 0 && parts.All(p => p.Mesh.LowDetail is not null))
+        // coarse stand-ins merge too: each piece's own, or the piece itself where it has none (a
+        // plain box or a thin bar is as coarse as it gets); worth keeping when it saves a quarter.
+        // Shadows always take the coarsest; on screen a merge whose plain pieces are small details
+        // (a coin's rim) shows its facets sooner, so it switches only when tiny
+        if (parts.Any(p => p.Mesh.LowDetail is not null))
         {
-            var low = Merge(parts.Select(p => p with { Mesh = p.Mesh.LowDetail! }).ToArray());
-            WithLowDetail(mesh, low, parts.Max(p => p.Mesh.LowDetailBelowPixels));
+            bool every = parts.All(p => p.Mesh.LowDetail is not null);
+            var low = Merge(parts.Select(p => p.Mesh.LowDetail is { } l ? p with { Mesh = l } : p).ToArray());
+            if (low.Indices.Length <= mesh.Indices.Length * 3 / 4 && Covers(low, mesh))
+            {
+                // the stand-in's own stand-ins must cover the full mesh too, not only the one before
+                for (var l = low; l.LowDetail is { } next; l = next)
+                    if (!Covers(next, mesh)) { l.LowDetail = null; break; }
+                float below = parts.Where(p => p.Mesh.LowDetail is not null).Max(p => p.Mesh.LowDetailBelowPixels);
+                // a piece that is itself such a merge keeps the whole one late too
+                bool late = !every || parts.Any(p => p.Mesh.LowDetail is not null && p.Mesh.LowDetailBelowPixels <= PartialStandInPixels);
+                WithLowDetail(mesh, low, late ? MathF.Min(below, PartialStandInPixels) : below);
+            }
         }
         return mesh;
+    }
+
+    /// <summary>Screen height in pixels below which a merge with plain pieces draws its stand-in.</summary>
+    public const float PartialStandInPixels = 24f;
+
+    // a stand-in casts the shadows: one that shrank (a coarse ring turned on its side) would leave
+    // a gap at the edge of every shadow it throws
+    private static bool Covers(Mesh low, Mesh mesh)
+    {
+        var (min, max) = mesh.Bounds;
+        var (lmin, lmax) = low.Bounds;
+        return Vector3.Distance(lmin, min) < 0.04f && Vector3.Distance(lmax, max) < 0.04f;
     }
 
     /// <summary>Attaches <paramref name="low"/> as the coarse stand-in of <paramref name="mesh"/> below <paramref name="belowPixels"/> of screen height.</summary>
@@ -453,7 +478,7 @@ public static class MeshFactory
     {
         low.Name = mesh.Name + " (low)";
         // a stand-in built with its own stand-in: that one takes over at a smaller size
-        if (low.LowDetail is not null) low.LowDetailBelowPixels = belowPixels * 0.5f;
+        if (low.LowDetail is not null) low.LowDetailBelowPixels = MathF.Min(low.LowDetailBelowPixels, belowPixels * 0.5f);
         mesh.LowDetail = low;
         mesh.LowDetailBelowPixels = belowPixels;
         return mesh;

@@ -13,13 +13,44 @@ public sealed class Texture : Asset
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
     }
+
+    private Texture(int width, int height, Func<Texture> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        Width = width;
+        Height = height;
+        later = new Lazy<byte[]>(() =>
+        {
+            var painted = paint();
+            if (painted.Width != width || painted.Height != height)
+                throw new InvalidOperationException($"texture '{Name}' was promised at {width}x{height} but painted at {painted.Width}x{painted.Height}");
+            return painted.Pixels;
+        });
+    }
+
+    /// <summary>
+    /// A texture of a known size whose pixels <paramref name="paint"/> makes the first time they
+    /// are read (drawn, sampled, changed), on whichever thread reads them first; another thread
+    /// asking meanwhile waits. Naming a costly picture (content checks do, for every skin icon)
+    /// then costs nothing until it is shown.
+    /// </summary>
+    public static Texture Later(int width, int height, Func<Texture> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture(width, height, paint);
+    }
+
+    private byte[]? pixels;
+    private readonly Lazy<byte[]>? later;
 
     public int Width { get; }
     public int Height { get; }
     /// <summary>Row-major RGBA bytes, top row first.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => pixels ??= later!.Value;
+    /// <summary>Whether the pixels exist yet (false only for a <see cref="Later"/> texture not yet read).</summary>
+    public bool IsPainted => pixels is not null || later is null || later.IsValueCreated;
     public int Version { get; private set; }
     /// <summary>Repeat (tile) rather than clamp at the edges.</summary>
     public bool Repeat { get; set; } = true;

@@ -55,22 +55,32 @@ public static class FurAtlas
     /// A body texture: <paramref name="fur"/> gives the colour of each place (its region, the way
     /// round, its tone), grained with fine streaks; the white column is left white.
     /// </summary>
-    public static Texture Paint(string name, Func<Region, float, float, Color> fur, int seed = 7)
-    {
-        var tex = new Texture(Width, Height) { Name = name, Repeat = false, Smooth = true };
-        var grain = Grain(seed);
-        Each((x, y, region, around, tone) =>
-            tex.SetPixel(x, y, region is { } r ? Shade(fur(r, around, tone), grain[x, y]) : Color.White));
-        tex.Apply();
-        return tex;
-    }
+    public static Texture Paint(string name, Func<Region, float, float, Color> fur, int seed = 7) =>
+        // painted when first drawn or sampled: checking a skin record names every fur there is
+        Later(name, () =>
+        {
+            var tex = new Texture(Width, Height);
+            var grain = Grain(seed);
+            Each((x, y, region, around, tone) =>
+                tex.SetPixel(x, y, region is { } r ? Shade(fur(r, around, tone), grain[x, y]) : Color.White));
+            return tex;
+        });
 
     /// <summary>A cloth texture: <paramref name="cloth"/> gives each place's colour and cover (alpha); the white column stays bare.</summary>
-    public static Texture PaintCloth(string name, Func<Region, float, float, Color> cloth)
+    public static Texture PaintCloth(string name, Func<Region, float, float, Color> cloth) =>
+        Later(name, () =>
+        {
+            var tex = new Texture(Width, Height);
+            Each((x, y, region, around, tone) => tex.SetPixel(x, y, region is { } r ? cloth(r, around, tone) : Color.Clear));
+            return tex;
+        });
+
+    private static Texture Later(string name, Func<Texture> paint)
     {
-        var tex = new Texture(Width, Height) { Name = name, Repeat = false, Smooth = true };
-        Each((x, y, region, around, tone) => tex.SetPixel(x, y, region is { } r ? cloth(r, around, tone) : Color.Clear));
-        tex.Apply();
+        var tex = Texture.Later(Width, Height, paint);
+        tex.Name = name;
+        tex.Repeat = false;
+        tex.Smooth = true;
         return tex;
     }
 

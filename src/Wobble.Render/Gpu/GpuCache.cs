@@ -71,26 +71,37 @@ public sealed unsafe class GpuCache : IDisposable
             all.Add(e);
         }
         if (e.Loaded && e.Version == texture.Version) return e.Texture;
-        fixed (byte* px = texture.Pixels)
+        if (texture.Smooth)
         {
-            if (e.Loaded && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
+            // every level is given: a changed picture is loaded afresh, as updating would leave the smaller levels stale
+            var levels = MipChain.Build(texture.Pixels, texture.Width, texture.Height);
+            e.Dispose();
+            fixed (byte* px = levels)
             {
-                Raylib.UpdateTexture(e.Texture, px);
-            }
-            else
-            {
-                e.Dispose();
-                var img = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = MipChain.Levels(texture.Width, texture.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Texture = Raylib.LoadTextureFromImage(img);
                 e.Loaded = true;
             }
-        }
-        if (texture.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref e.Texture);
             Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
         }
-        else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
+        else
+        {
+            fixed (byte* px = texture.Pixels)
+            {
+                if (e.Loaded && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height && e.Texture.Mipmaps == 1)
+                {
+                    Raylib.UpdateTexture(e.Texture, px);
+                }
+                else
+                {
+                    e.Dispose();
+                    var img = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    e.Texture = Raylib.LoadTextureFromImage(img);
+                    e.Loaded = true;
+                }
+            }
+            Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
+        }
         Raylib.SetTextureWrap(e.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Version = texture.Version;
         return e.Texture;

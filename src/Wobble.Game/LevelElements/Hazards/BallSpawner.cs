@@ -13,6 +13,9 @@ namespace Wobble.Game.LevelElements.Hazards;
 /// A shower of balls: the player walking in sets off <see cref="ballCount"/> balls, one every
 /// <see cref="spawnRate"/> seconds; if they have knocked the player below <see cref="losePoint"/>
 /// by the end, the life ends. The respawn clears the balls and arms the spawner again.
+/// The balls are made once, in the level's first frames, and kept switched off under
+/// <see cref="ballContainer"/> between showers: making thirty objects during play allocated
+/// several kilobytes each and stalled the frames of the shower.
 /// </summary>
 public sealed class BallSpawner : Behaviour, IRestorable
 {
@@ -36,6 +39,53 @@ public sealed class BallSpawner : Behaviour, IRestorable
     /// <summary>True while a shower runs.</summary>
     [NonSerialized] public bool showering;
 
+    private sealed class PooledBall(GameObject ball, GameObject? vibro, Rigidbody? body)
+    {
+        public readonly GameObject Ball = ball;
+        public readonly GameObject? Vibro = vibro;
+        public readonly Rigidbody? Body = body;
+        /// <summary>Switches the vibration trigger off; made once, replayed at each throw.</summary>
+        public Tween? VibroOff;
+    }
+
+    private readonly List<PooledBall> pool = new();
+    private int thrown;
+    private readonly WaitForSeconds wait = new(0f);
+
+    // one ball a frame from the start: made all at once they would add about a millisecond each
+    // to the level's load, and the opening sequence leaves time enough
+    protected override void Start() => StartCoroutine(nameof(IE_Fill), IE_Fill());
+
+    private IEnumerator IE_Fill()
+    {
+        while (pool.Count < ballCount && ballPrefab is not null && spawnPoint is not null)
+        {
+            Fill(pool.Count + 1);
+            yield return null;
+        }
+    }
+
+    /// <summary>The balls of the whole shower, made now (switched off) so a shower makes none.</summary>
+    private void Fill(int count)
+    {
+        if (ballPrefab is null || spawnPoint is null) return;
+        while (pool.Count < count) pool.Add(Make(ballPrefab, spawnPoint));
+    }
+
+    private PooledBall Make(GameObject prefab, Transform at)
+    {
+        var ball = GameObject.Instantiate(prefab, at.Position, Quaternion.Identity, ballContainer);
+        ball.SetActive(false);
+        var vibro = ball.Transform.ChildCount > 0 ? ball.Transform.GetChild(0).GameObject : null;
+        var kept = new PooledBall(ball, vibro, ball.GetComponent<Rigidbody>());
+        if (vibro is not null)
+        {
+            kept.VibroOff = Tween.DelayedCall(VibroSeconds, () => { if (vibro.Alive()) vibro.SetActive(false); }).SetTarget(vibro);
+            kept.VibroOff.Kill();
+        }
+        return kept;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(HamsterLayers.PlayerTag)) return;
@@ -52,7 +102,8 @@ public sealed class BallSpawner : Behaviour, IRestorable
         for (int i = 0; i < ballCount; i++)
         {
             SpawnOne();
-            yield return new WaitForSeconds(spawnRate);
+            wait.Seconds = spawnRate;
+            yield return wait;
         }
         showering = false;
         if (target.Alive() && losePoint is not null && target!.Position.Y < losePoint.Position.Y)
@@ -62,26 +113,51 @@ public sealed class BallSpawner : Behaviour, IRestorable
     private void SpawnOne()
     {
         if (ballPrefab is null || spawnPoint is null) return;
-        var ball = GameObject.Instantiate(ballPrefab, spawnPoint.Position, Quaternion.Identity, ballContainer);
+        // a count raised after the level loaded makes the extra balls now
+        if (thrown >= pool.Count) Fill(thrown + 1);
+        // one destroyed meanwhile (a level script, a clean-up) is made again
+        if (!pool[thrown].Ball.Alive()) pool[thrown] = Make(ballPrefab, spawnPoint);
+        var kept = pool[thrown++];
+        var ball = kept.Ball;
+        ball.Transform.SetPositionAndRotation(spawnPoint.Position, Quaternion.Identity);
         ball.Transform.LocalScale = Vector3.One * Rng.Range(0.3f, 0.6f);
-        if (ball.GetComponent<Rigidbody>() is { } body)
+        // a ball thrown before starts still: switched off, it kept the speed it had
+        if (kept.Body is { } rest)
+        {
+            rest.Velocity = Vector3.Zero;
+            rest.AngularVelocity = Vector3.Zero;
+        }
+        kept.Vibro?.SetActive(true);
+        ball.SetActive(true);
+        if (kept.Body is { } body)
         {
             body.Mass = Rng.Range(2f, 5f);
             body.AddForce(spawnPoint.Right * Rng.Range(-forceRight, forceRight), ForceMode.Force);
             body.AddForce(spawnPoint.Forward * Rng.Range(0.7f * forceForward, 1.3f * forceForward), ForceMode.Force);
         }
-        if (ball.Transform.ChildCount > 0)
+        kept.VibroOff?.Replay();
+    }
+
+    /// <summary>Balls of the current or last shower still in play (switched on).</summary>
+    public int BallsOut
+    {
+        get
         {
-            var vibro = ball.Transform.GetChild(0).GameObject;
-            Tween.DelayedCall(VibroSeconds, () => { if (vibro.Alive()) vibro.SetActive(false); }).SetTarget(vibro);
+            int n = 0;
+            foreach (var kept in pool) if (kept.Ball.Alive() && kept.Ball.ActiveSelf) n++;
+            return n;
         }
     }
 
     public void Restore()
     {
         if (GetComponent<Collider>() is { } own) own.Enabled = true;
-        if (ballContainer is null) return;
-        foreach (var child in ballContainer.Children.ToArray()) GameObject.Destroy(child.GameObject);
+        foreach (var kept in pool)
+        {
+            kept.VibroOff?.Kill();
+            if (kept.Ball.Alive()) kept.Ball.SetActive(false);
+        }
+        thrown = 0;
     }
 
     public Vector3 GetRestorePoint() => checkPoint!.Position;

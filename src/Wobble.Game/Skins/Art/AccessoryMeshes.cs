@@ -21,6 +21,8 @@ public static class AccessoryMeshes
     public static readonly IReadOnlyList<string> Glasses = ["round", "square", "heart", "star", "shades", "3d", "monocle", "goggles"];
     public static readonly IReadOnlyList<string> Faces = ["moustache", "clown_nose", "pacifier", "mask", "beard", "teeth", "hearts", "lollipop"];
     public static readonly IReadOnlyList<string> Stuffs = ["backpack", "cape", "wings", "bowtie", "scarf", "balloon", "shell", "jetpack"];
+    /// <summary>Every accessory model there is a recipe for.</summary>
+    public static readonly IReadOnlyList<string> Names = [.. Hats, .. Glasses, .. Faces, .. Stuffs];
 
     private static readonly AssetCache<Mesh> Made = new(Make);
     private static readonly HamsterShape Shape = new();

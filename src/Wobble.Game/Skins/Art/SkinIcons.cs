@@ -18,32 +18,68 @@ public static class SkinIcons
     public const int Size = 128;
 
     private static readonly AssetCache<Texture> Made = new(Make);
+    [ThreadStatic] private static Color[]? colorScratch;
+    [ThreadStatic] private static float[]? depthScratch;
 
     [AssetKind(Kind)]
     public static Texture? Resolve(string name) => Made.Get(name);
 
+    /// <summary>Every icon's name, in shelf order of kind: the furs, the cloths, the accessories.</summary>
+    public static IEnumerable<string> Names =>
+        SkinBodies.Names.Select(n => "body-" + n).Concat(SkinCloths.Names.Select(n => "cloth-" + n)).Concat(AccessoryMeshes.Names.Select(n => "mesh-" + n));
+
+    /// <summary>
+    /// Draws every icon now, one after another on the calling thread (a background one at start,
+    /// so opening the wardrobe finds them drawn); an icon already drawn or being drawn is skipped
+    /// or waited for.
+    /// </summary>
+    public static void PaintAll()
+    {
+        foreach (var name in Names) _ = Resolve(name)?.Pixels;
+    }
+
+    // an icon is named by content checks long before it is shown (every skin record names one), so
+    // the name is checked here and the picture drawn on first use
     private static Texture? Make(string name)
     {
         int dash = name.IndexOf('-');
         if (dash <= 0) return null;
         string what = name[..dash], which = name[(dash + 1)..];
+        bool known = what switch
+        {
+            "body" => SkinBodies.Names.Contains(which),
+            "cloth" => SkinCloths.Names.Contains(which),
+            "mesh" => AccessoryMeshes.Names.Contains(which),
+            _ => false,
+        };
+        if (!known) return null;
+        var icon = Texture.Later(Size, Size, () => Paint(name, what, which));
+        icon.Name = name;
+        icon.Repeat = false;
+        icon.Smooth = true;
+        return icon;
+    }
+
+    private static Texture Paint(string name, string what, string which)
+    {
         var hamsterView = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 38f * EulerMath.Deg2Rad));
         switch (what)
         {
             case "body":
-                return SkinBodies.Resolve(which) is { } fur ? Draw(name, HamsterAssets.BodyMesh, hamsterView, fur.MainTexture, null) : null;
+                return Draw(name, HamsterAssets.BodyMesh, hamsterView, Known(SkinBodies.Resolve(which), name).MainTexture, null);
             case "cloth":
-                return SkinCloths.Resolve(which) is { } cloth ? Draw(name, HamsterAssets.BodyMesh, hamsterView, HamsterAssets.Skin.MainTexture, cloth) : null;
-            case "mesh":
-                if (AccessoryMeshes.Resolve(which) is not { } mesh) return null;
+                return Draw(name, HamsterAssets.BodyMesh, hamsterView, HamsterAssets.Skin.MainTexture, Known(SkinCloths.Resolve(which), name));
+            default:
+                var mesh = Known(AccessoryMeshes.Resolve(which), name);
                 // pieces built in the face bone's space are shown as they sit on the face
                 bool onFace = AccessoryMeshes.Glasses.Contains(which) || AccessoryMeshes.Faces.Contains(which);
                 var pose = onFace ? Matrix4x4.CreateFromQuaternion(HamsterAssets.FaceRotation) : Matrix4x4.Identity;
                 return Draw(name, mesh, pose * hamsterView, null, null);
-            default:
-                return null;
         }
     }
+
+    private static T Known<T>(T? asset, string icon) where T : class =>
+        asset ?? throw new InvalidOperationException($"skin icon '{icon}' names a model that has no recipe");
 
     /// <summary>
     /// Draws <paramref name="mesh"/> turned by <paramref name="model"/>, seen along +z, fitted to
@@ -53,8 +89,11 @@ public static class SkinIcons
     public static Texture Draw(string name, Mesh mesh, Matrix4x4 model, Texture? main, Texture? overlay)
     {
         const int s = Size * 2;
-        var color = new Color[s * s];
-        var depth = new float[s * s];
+        // the big buffers are kept per thread: drawing every icon would otherwise make 70 MB of
+        // garbage, and the collections it forces stall the main thread too
+        var color = colorScratch ??= new Color[s * s];
+        var depth = depthScratch ??= new float[s * s];
+        Array.Clear(color);
         Array.Fill(depth, float.PositiveInfinity);
 
         int n = mesh.VertexCount;

@@ -12,6 +12,8 @@ public class BenchVerbTests
     [InlineData(new[] { "bench", "level", "Level_05", "--seconds", "0" }, "--seconds must be between")]
     [InlineData(new[] { "bench", "level", "--all", "--data-dir", "/tmp/x" }, "leave out --data-dir")]
     [InlineData(new[] { "bench", "level", "Level_05", "Level_04" }, "unexpected argument 'Level_04'")]
+    [InlineData(new[] { "bench", "level", "--all", "--checkpoint", "Checkpoint 1" }, "leave it out with --all")]
+    [InlineData(new[] { "bench", "level", "Level_05", "--checkpoint", "" }, "--checkpoint needs the name")]
     [InlineData(new[] { "bench", "startup", "--runs", "0" }, "--runs must be between")]
     public void BadBenchArgumentsAreUsageErrorsBeforeAnythingRuns(string[] args, string message)
     {

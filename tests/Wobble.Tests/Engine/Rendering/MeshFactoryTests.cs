@@ -91,6 +91,26 @@ public class MeshFactoryTests
         Assert.True(dots.GetPixel(0, 0).A < 0.1f);
     }
 
+    [Fact]
+    public void A_merge_with_some_plain_pieces_still_gets_a_coarse_stand_in_that_keeps_them()
+    {
+        // a caged thing: plain boxes (nothing coarser exists) and a finely rounded frame
+        var parts = new[]
+        {
+            MeshPart.At(MeshFactory.Box(new Vector3(0.1f, 2f, 0.1f)), new Vector3(-1f, 0f, 0f), Color.Red),
+            MeshPart.At(MeshFactory.Box(new Vector3(0.1f, 2f, 0.1f)), new Vector3(1f, 0f, 0f), Color.Red),
+            MeshPart.At(MeshFactory.RoundedBox(new Vector3(2.2f, 0.2f, 0.2f), 0.05f), new Vector3(0f, 1f, 0f), Color.Blue),
+        };
+        var merged = MeshFactory.Merge(parts);
+        var low = Assert.IsType<Mesh>(merged.LowDetail);
+        Assert.True(low.TriangleCount <= merged.TriangleCount * 3 / 4, $"{low.TriangleCount} of {merged.TriangleCount} triangles");
+        Assert.Contains(Color.Red, low.Colors); // the boxes are in it as they are
+        Assert.Equal(merged.Bounds, low.Bounds);
+
+        // only plain pieces: nothing coarser to make
+        Assert.Null(MeshFactory.Merge(parts[..2]).LowDetail);
+    }
+
     // content names a mesh and gives the object the collider of the same shape at its default size:
     // the drawn shape must fill that collider, centred on the object
     [Theory]

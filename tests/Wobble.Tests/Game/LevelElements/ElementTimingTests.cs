@@ -193,17 +193,29 @@ public class ElementTimingTests
         Assert.False(trigger.Enabled);
         Assert.True(spawner.showering || count == 0);
         f.Run(count * spawner.spawnRate + 0.05f);
-        Assert.Equal(count, container.ChildCount);
+        Assert.Equal(count, spawner.BallsOut);
         Assert.Equal(buried ? 1 : 0, f.Gc.loseCountInLevel);
         f.Run(BallSpawner.VibroSeconds);
-        if (count > 0)
-            Assert.All(container.Children, b => Assert.False(b.GetChild(0).GameObject.ActiveSelf)); // vibration triggers off after 0.3 s
+        var balls = container.Children.Where(b => b.GameObject.ActiveSelf).ToList();
+        Assert.All(balls, b => Assert.False(b.GetChild(0).GameObject.ActiveSelf)); // vibration triggers off after 0.3 s
         if (!buried) return;
         Assert.Same(spawner, f.Gc.obstacleToRestore);
         player.Position = new Vector3(500f, 50f, 0f); // out of the trigger, so the armed spawner waits for the next entry
         f.Run(2.3f);
-        Assert.Equal(0, container.ChildCount);
+        Assert.Equal(0, spawner.BallsOut);
+        Assert.All(container.Children, b => Assert.False(b.GameObject.ActiveInHierarchy)); // none left in the world
         Assert.True(trigger.Enabled);
+
+        if (count == 0) return;
+        // the next entry throws the same balls again, each fresh from the spawn point (the last
+        // shower's had fallen for seconds, tens of units)
+        player.Position = new Vector3(500f, 0f, 0f);
+        f.Run(0.05f);
+        Assert.Equal(1, spawner.BallsOut);
+        var first = container.Children.Single(b => b.GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(spawn.Position, first.Position) < 2f, $"a thrown ball starts at the spawn point, not at {first.Position}");
+        Assert.True(first.GetChild(0).GameObject.ActiveSelf);
+        Assert.Equal(count, container.ChildCount); // no ball made beyond the first shower's
     }
 
     private static GameObject MakeBallTemplate(TestGame f)
