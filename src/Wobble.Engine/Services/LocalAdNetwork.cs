@@ -128,11 +128,13 @@ internal sealed class LocalRewardedVideo(LocalAdNetwork network) : IRewardedVide
         if (Showing is not { } v) return;
         Showing = null;
         bool earned = v.Earned;
-        // a real client reports these from its own thread
+        // a real client reports these from its own thread; ours is waited for, as a report
+        // that reached the game a frame or two late by chance made runs differ
         lastDispatch = Task.Run(() =>
         {
             if (earned) Rewarded?.Invoke();
             Closed?.Invoke();
         });
+        lastDispatch.Wait();
     }
 }

@@ -52,10 +52,9 @@ public class AdsTests : IDisposable
         rt.Advance(watchToEnd ? 5.5f : 2f);
         int requestsBefore = LoadRequests;
         network.CloseVideo();
-        // the events come from a pool thread that never needs this one, so blocking cannot deadlock
-#pragma warning disable xUnit1031
-        network.LastDispatch.Wait();
-#pragma warning restore xUnit1031
+        // reported from another thread, and in before the close returns: the next frame notices
+        // it, never one a little later by chance
+        Assert.True(network.LastDispatch.IsCompleted);
 
         rt.Step(1 / 60f); // notices the close
         int noticed = rt.FrameCount;
