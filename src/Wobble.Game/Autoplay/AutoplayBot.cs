@@ -12,7 +12,8 @@ namespace Wobble.Game.Autoplay;
 /// Plays levels headless with one simple policy: hold the pointer and drag it the way the hamster
 /// faces (a little upwards), and give short taps while the hamster lies on its side. Before an
 /// element that must be timed (an <see cref="IAutoplayGate"/>: a press, a pusher, a swing, an auto
-/// spring to ride) it lets go and waits until the gate says a crossing gets through, and it lets go
+/// spring to ride) it lets go and waits until the gate says a crossing gets through (its
+/// <see cref="GateWatch"/>, which starts afresh with each life), and it lets go
 /// wherever an <see cref="IAutoplayWait"/> says to stand still (a lift to board or ride); when it has
 /// made no headway for a while it backs off a step and tries again. Rides (a bubble, a glider) are
 /// steered by its <see cref="RidePilot"/>. Runs on a runtime whose Main
@@ -27,15 +28,11 @@ public sealed partial class AutoplayBot
     /// <summary>Seconds with no limb on the ground before the bot taps.</summary>
     private const float FallenSeconds = 0.6f;
 
-    /// <summary>Units before a closed gate's start where the hamster's head waits.</summary>
-    private const float WaitFrom = 1.3f, WaitTo = 0.6f;
-    /// <summary>Units per second the bot reckons the hamster walks, and the margin (units) it adds behind a gate.</summary>
-    private const float WalkSpeed = 1.2f, CrossMargin = 0.9f;
     /// <summary>Seconds without half a unit of headway before the bot backs off, and how long it backs off.</summary>
     private const float StuckSeconds = 4f, BackOffSeconds = 0.8f;
 
     private readonly Runtime runtime;
-    private readonly HashSet<IAutoplayGate> committed = new();
+    private readonly GateWatch gateWatch = new();
     private readonly ScriptedInput input = new();
     private readonly EndingPlayer ending;
     private readonly RidePilot pilot = new();
@@ -107,7 +104,8 @@ public sealed partial class AutoplayBot
 
         float played = 0f, fallen = 0f, tapWait = 0f;
         var gates = Gates();
-        committed.Clear();
+        gateWatch.Reset();
+        int lossesSeen = 0;
         float bestX = float.NegativeInfinity, sinceHeadway = 0f, backOff = 0f;
         int losses = 0, coins = 0;
         while (played < limitSeconds)
@@ -120,6 +118,12 @@ public sealed partial class AutoplayBot
             // a hamster a field carries through the air has not fallen: letting go would drop it
             bool onGround = !inPlay || hamster!.legOnGround || hamster.armOnGround || Carried(hamster);
             fallen = onGround ? 0f : fallen + Frame;
+            if (losses != lossesSeen)
+            {
+                // a new life starts at a checkpoint, maybe just short of the gate that ended the last
+                lossesSeen = losses;
+                gateWatch.Reset();
+            }
 
             if (gc.Ending)
             {
@@ -171,7 +175,7 @@ public sealed partial class AutoplayBot
                     backOff -= Frame;
                     Steer(-facing);
                 }
-                else if (ShouldWait(gates, x))
+                else if (gateWatch.ShouldWait(gates, x))
                 {
                     input.Release();
                     sinceHeadway = 0f; // waiting for a gate is not being stuck
@@ -228,20 +232,4 @@ public sealed partial class AutoplayBot
 
     /// <summary>The gates of the loaded level, by where they start.</summary>
     private List<IAutoplayGate> Gates() => runtime.Scenes.FindAll<Behaviour>(true).OfType<IAutoplayGate>().OrderBy(g => g.StartX).ToList();
-
-    /// <summary>True while the head stands just before a gate that a crossing started now would not get through.</summary>
-    private bool ShouldWait(List<IAutoplayGate> gates, float x)
-    {
-        foreach (var gate in gates)
-        {
-            float start = gate.StartX;
-            // a gate set off through is forgotten once the hamster is back behind it (a loss, a knock back)
-            if (x < start - WaitFrom - 0.5f) committed.Remove(gate);
-            if (x < start - WaitFrom || x > start - WaitTo || committed.Contains(gate)) continue;
-            float cross = (gate.EndX - x + CrossMargin) / WalkSpeed;
-            if (!gate.IsOpen(cross)) return true;
-            committed.Add(gate); // set off: keep going even if it closes behind the first step
-        }
-        return false;
-    }
 }
