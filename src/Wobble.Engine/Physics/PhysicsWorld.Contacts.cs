@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld
             var (sa, sb) = triggerCandidates[i];
             var ca = ((IColliderShape)sa).Owner;
             var cb = ((IColliderShape)sb).Owner;
+            // the pair's two sides hear of it in collider order, not in the broad phase's
+            if (cb.id < ca.id) { (ca, cb) = (cb, ca); (sa, sb) = (sb, sa); }
             if (!TriggerEligible(ca, cb)) continue;
             ulong key = PairKey(ca.id, cb.id);
             ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);

@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Every collider touching a sphere, each once, in no particular order.</summary>
+    /// <summary>Every collider touching a sphere, each once, in the order the colliders were made.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -116,10 +116,15 @@ public sealed partial class PhysicsWorld
             ref var data = ref shape.RigidBody.Data;
             if (!NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, data.Orientation, c, data.Position)) continue;
             into.Add(s.Owner);
-            if (into.Count >= limit) break;
         }
         queryScratch.Clear();
+        // the tree is walked in an order that depends on what the world held before (earlier
+        // levels): in collider order, the same colliders come back first every run
+        if (into.Count > 1) into.Sort(ById);
+        if (into.Count > limit) into.RemoveRange(limit, into.Count - limit);
     }
+
+    private static readonly Comparison<Collider> ById = static (a, b) => a.id.CompareTo(b.id);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

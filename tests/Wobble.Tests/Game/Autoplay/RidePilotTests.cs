@@ -34,7 +34,7 @@ public class RidePilotTests
         Assert.False(through["Spike On Rock 1"]);
         Assert.True(through["Spike Pop 1"]); // on the bank before the second water
         Assert.False(through["Spike Hanging 3"]);
-        Assert.False(through["Spike On Rock 3"]);
+        Assert.False(through["Spike On Rock 2"]);
         Assert.True(through["Spike Pop 4"]); // past the last water
         Assert.Empty(g.Errors);
     }
