@@ -177,10 +177,14 @@ public sealed unsafe partial class SceneRenderer
         float mode = !shadows ? 0f : light!.Shadows == LightShadows.Soft && softShadowsAllowed ? 2f : 1f;
         sceneShadowParams = new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f);
         sceneLightVP = lightVP;
-        sceneFeatures = (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)
-            | (mode == 2f ? ShaderSources.LitFeatures.SoftShadows : mode == 1f ? ShaderSources.LitFeatures.HardShadows : 0);
+        sceneFeatures = SceneFeatures(settings, light, shadows);
         boundShader = 0;
     }
+
+    /// <summary>The fog and shadow half of the lit variant for a pass; <paramref name="shadows"/>: the pass draws a shadow map.</summary>
+    private ShaderSources.LitFeatures SceneFeatures(RenderSettings settings, Light? light, bool shadows) =>
+        (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)
+        | (!shadows ? 0 : light!.Shadows == LightShadows.Soft && softShadowsAllowed ? ShaderSources.LitFeatures.SoftShadows : ShaderSources.LitFeatures.HardShadows);
 
     /// <summary>Opaque meshes nearest first, then see-through ones far to near without writing depth.</summary>
     private void DrawMainPass()
