@@ -118,7 +118,8 @@ public sealed unsafe partial class SceneRenderer
             if (shadows && k.CastShadows && mat is not { Transparent: true })
             {
                 ref var s = ref casters.Add();
-                s.Mesh = gm;
+                // as for plain meshes, the shadow is cast by the coarsest stand-in
+                s.Mesh = SkinShadow(k);
                 s.Model = Matrix4x4.Identity;
                 s.Skinned = true;
             }

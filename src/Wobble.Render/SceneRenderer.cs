@@ -398,6 +398,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return gm;
     }
 
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> shadowSkinBuffers = new();
+
+    /// <summary>The skinned mesh's coarsest stand-in posed as the renderer is, for the shadow pass (the mesh itself when it has none).</summary>
+    private GpuMesh SkinShadow(SkinnedMeshRenderer k)
+    {
+        var full = k.SharedMesh!;
+        var mesh = full;
+        while (mesh.LowDetail is { } low) mesh = low;
+        if (ReferenceEquals(mesh, full) || mesh.BindPoses.Length != full.BindPoses.Length) return Skin(k);
+        var buf = shadowSkinBuffers.GetOrCreateValue(k);
+        // the buffers stand for the stand-in's owner, so it has a GPU mesh of its own
+        var gm = Cache.SkinnedMesh(buf, mesh);
+        if (buf.Frame == frameNumber) return gm;
+        if (buf.Positions.Length != mesh.VertexCount)
+        {
+            buf.Positions = new Vector3[mesh.VertexCount];
+            buf.Normals = new Vector3[mesh.VertexCount];
+        }
+        k.BakeWorld(mesh, buf.Positions, buf.Normals);
+        gm.UpdateSkinned(buf.Positions, buf.Normals);
+        buf.Frame = frameNumber;
+        return gm;
+    }
+
     // ---- helpers ----
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
