@@ -58,6 +58,8 @@ public sealed unsafe partial class SceneRenderer
 
     private void DrawCamera(EngineCamera cam, RenderSettings settings, Light? light, uint fbo, int targetW, int targetH)
     {
+        // a camera that sees no layer and clears nothing (one kept for input) would only redraw the shadow map
+        if (cam.CullingMask == 0 && cam.ClearFlags == CameraClearFlags.Nothing) return;
         var v = new CameraView(cam, targetW, targetH);
         bool shadows = shadowsAllowed && light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
 
