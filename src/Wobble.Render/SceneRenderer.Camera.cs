@@ -58,6 +58,8 @@ public sealed unsafe partial class SceneRenderer
 
     private void DrawCamera(EngineCamera cam, RenderSettings settings, Light? light, uint fbo, int targetW, int targetH)
     {
+        // a camera that sees no layer and clears nothing (one kept for input) would only redraw the shadow map
+        if (cam.CullingMask == 0 && cam.ClearFlags == CameraClearFlags.Nothing) return;
         var v = new CameraView(cam, targetW, targetH);
         bool shadows = shadowsAllowed && light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
 
@@ -118,7 +120,8 @@ public sealed unsafe partial class SceneRenderer
             if (shadows && k.CastShadows && mat is not { Transparent: true })
             {
                 ref var s = ref casters.Add();
-                s.Mesh = gm;
+                // as for plain meshes, the shadow is cast by the coarsest stand-in
+                s.Mesh = SkinShadow(k);
                 s.Model = Matrix4x4.Identity;
                 s.Skinned = true;
             }
@@ -177,10 +180,14 @@ public sealed unsafe partial class SceneRenderer
         float mode = !shadows ? 0f : light!.Shadows == LightShadows.Soft && softShadowsAllowed ? 2f : 1f;
         sceneShadowParams = new Vector4(mode, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f, 1f / ShadowMapSize, texelWorld * 1.5f);
         sceneLightVP = lightVP;
-        sceneFeatures = (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)
-            | (mode == 2f ? ShaderSources.LitFeatures.SoftShadows : mode == 1f ? ShaderSources.LitFeatures.HardShadows : 0);
+        sceneFeatures = SceneFeatures(settings, light, shadows);
         boundShader = 0;
     }
+
+    /// <summary>The fog and shadow half of the lit variant for a pass; <paramref name="shadows"/>: the pass draws a shadow map.</summary>
+    private ShaderSources.LitFeatures SceneFeatures(RenderSettings settings, Light? light, bool shadows) =>
+        (settings.Fog ? ShaderSources.LitFeatures.Fog : 0)
+        | (!shadows ? 0 : light!.Shadows == LightShadows.Soft && softShadowsAllowed ? ShaderSources.LitFeatures.SoftShadows : ShaderSources.LitFeatures.HardShadows);
 
     /// <summary>Opaque meshes nearest first, then see-through ones far to near without writing depth.</summary>
     private void DrawMainPass()

@@ -5,8 +5,9 @@ using EngineScene = Wobble.Engine.Scenes.Scene;
 namespace Wobble.Render;
 
 // When a scene comes or goes, everything it may draw goes to the GPU at once: every level of detail
-// of every mesh and the textures of its materials and particles, hidden objects included. A mesh
-// first seen in play would otherwise be uploaded (and its cache entry made) in the middle of a level.
+// of every mesh, the textures of its materials and particles and the shader variants its materials
+// need, hidden objects included. A mesh or variant first seen in play would otherwise be uploaded
+// or compiled (and its cache entry made) in the middle of a level.
 public sealed partial class SceneRenderer
 {
     private readonly List<EngineScene> preparedScenes = new(8);
@@ -25,15 +26,26 @@ public sealed partial class SceneRenderer
         return true;
     }
 
-    private void Prepare(Runtime runtime)
+    private void Prepare(Runtime runtime, RenderSettings settings)
     {
         Cache.Texture(particleDot!);
+        // the variants as the level's light and fog have them now; one switched later is compiled on first use
+        Light? light = null;
+        foreach (var l in runtime.Scenes.FindAll<Light>())
+            if (l.Enabled && l.Type == LightType.Directional) { light = l; break; }
+        bool shadows = shadowsAllowed && light is { Shadows: not LightShadows.None } && light.ShadowStrength > 0f;
+        var scene = SceneFeatures(settings, light, shadows);
         foreach (var r in runtime.Scenes.FindAll<MeshRenderer>(includeInactive: true))
         {
             for (var m = r.Mesh; m is not null; m = m.LowDetail) Cache.Mesh(m);
             PrepareMaterial(r.SharedMaterial);
+            Program(MaterialFeatures(scene, r.SharedMaterial, r.ReceiveShadows));
         }
-        foreach (var k in runtime.Scenes.FindAll<SkinnedMeshRenderer>(includeInactive: true)) PrepareMaterial(k.SharedMaterial);
+        foreach (var k in runtime.Scenes.FindAll<SkinnedMeshRenderer>(includeInactive: true))
+        {
+            PrepareMaterial(k.SharedMaterial);
+            Program(MaterialFeatures(scene, k.SharedMaterial, k.ReceiveShadows));
+        }
         foreach (var p in runtime.Scenes.FindAll<ParticleSystem>(includeInactive: true))
             if (p.Material?.MainTexture is { } t) Cache.Texture(t);
         foreach (var t in runtime.Scenes.FindAll<TrailRenderer>(includeInactive: true))

@@ -120,14 +120,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         passTimes = default;
         if (ProfilePasses) { Gl.Finish(); passMark = WallTimer.Now; }
-        if (ScenesChanged(runtime)) Prepare(runtime);
-        Collect(runtime);
         var settings = runtime.GetSystem<RenderSettings>();
         var quality = runtime.FindSystem<RenderQuality>()?.Current ?? RenderQuality.Levels[RenderQuality.High];
-        var light = lights.Count > 0 ? lights[0] : null;
         if (quality.Shadows) EnsureShadowMap(quality.ShadowMapScale);
         shadowsAllowed = quality.Shadows;
         softShadowsAllowed = quality.SoftShadows;
+        if (ScenesChanged(runtime)) Prepare(runtime, settings);
+        Collect(runtime);
+        var light = lights.Count > 0 ? lights[0] : null;
 
         // cameras drawing into interface panels go first, so the interface can show them
         cameras.Sort(ByDepth);
@@ -302,16 +302,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return p;
     }
 
-    private void BindMaterial(EngineMaterial? mat, bool receiveShadows)
+    /// <summary>The lit variant a material needs in a pass with <paramref name="scene"/>'s fog and shadows.</summary>
+    private static ShaderSources.LitFeatures MaterialFeatures(ShaderSources.LitFeatures scene, EngineMaterial? mat, bool receiveShadows)
     {
-        var dirt = mat?.GetTexture("_DirtTex");
-        var features = sceneFeatures;
+        var features = scene;
         if (!receiveShadows || mat is { Unlit: true })
             features &= ~(ShaderSources.LitFeatures.SoftShadows | ShaderSources.LitFeatures.HardShadows);
         if (mat is { Unlit: true }) features |= ShaderSources.LitFeatures.Unlit;
         if (mat?.MainTexture is not null) features |= ShaderSources.LitFeatures.Textured;
-        if (dirt is not null) features |= ShaderSources.LitFeatures.Overlay;
-        var p = Program(features);
+        if (mat?.GetTexture("_DirtTex") is not null) features |= ShaderSources.LitFeatures.Overlay;
+        return features;
+    }
+
+    private void BindMaterial(EngineMaterial? mat, bool receiveShadows)
+    {
+        var dirt = mat?.GetTexture("_DirtTex");
+        var p = Program(MaterialFeatures(sceneFeatures, mat, receiveShadows));
         if (p.Shader.Id != boundShader)
         {
             Rlgl.EnableShader(p.Shader.Id);
@@ -387,6 +393,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             buf.Normals = new Vector3[mesh.VertexCount];
         }
         k.BakeWorld(buf.Positions, buf.Normals);
+        gm.UpdateSkinned(buf.Positions, buf.Normals);
+        buf.Frame = frameNumber;
+        return gm;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> shadowSkinBuffers = new();
+
+    /// <summary>The skinned mesh's coarsest stand-in posed as the renderer is, for the shadow pass (the mesh itself when it has none).</summary>
+    private GpuMesh SkinShadow(SkinnedMeshRenderer k)
+    {
+        var full = k.SharedMesh!;
+        var mesh = full;
+        while (mesh.LowDetail is { } low) mesh = low;
+        if (ReferenceEquals(mesh, full) || mesh.BindPoses.Length != full.BindPoses.Length) return Skin(k);
+        var buf = shadowSkinBuffers.GetOrCreateValue(k);
+        // the buffers stand for the stand-in's owner, so it has a GPU mesh of its own
+        var gm = Cache.SkinnedMesh(buf, mesh);
+        if (buf.Frame == frameNumber) return gm;
+        if (buf.Positions.Length != mesh.VertexCount)
+        {
+            buf.Positions = new Vector3[mesh.VertexCount];
+            buf.Normals = new Vector3[mesh.VertexCount];
+        }
+        k.BakeWorld(mesh, buf.Positions, buf.Normals);
         gm.UpdateSkinned(buf.Positions, buf.Normals);
         buf.Frame = frameNumber;
         return gm;

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         rb.world = this;
         var t = rb.Transform;
         var body = world.CreateRigidBody();
+        Presize(body);
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);

@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld
         else
         {
             var body = world.CreateRigidBody();
+            // a trigger makes no contacts (its overlaps are found apart), and one switched back on mid-level is built afresh
+            if (!c.IsTrigger) PresizeStatic(body);
             body.MotionType = MotionType.Static;
             body.Position = ct.Position;
             body.Orientation = ct.Rotation;

@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
         }
         Mark("Physics.Joints");
         world.Step(seconds, multiThread: false);
+        PresizeIslands();
         Mark("Physics.Jitter");
         PostStep();
         Mark("Physics.PostStep");

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Wobble.Engine.Physics;
@@ -13,6 +15,41 @@ public sealed partial class PhysicsWorld
     private const int PairCapacity = 256;
     /// <summary>Contacts (pairs of touching shapes) Jitter2 can start before it makes a new one: a ball shower on a course stays below this.</summary>
     private const int ArbiterPoolSize = 512;
+
+    /// <summary>Contacts, constraints and touching bodies each body's sets hold before they grow.</summary>
+    private const int ContactsPerBody = 16, ConstraintsPerBody = 8, ContactsPerStatic = 8;
+    /// <summary>Bodies an island (bodies touching or joined, solved and put to sleep together) holds before it grows.</summary>
+    private const int BodiesPerIsland = 32;
+
+    // Jitter2 keeps these sets to itself and starts them empty; they grow when a body first meets
+    // another, or islands merge, in the middle of play. Their walk order is that of insertion,
+    // whatever their size, and the solver sorts its contacts, so the size changes nothing else.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Constraint> ConstraintsOf(RigidBody body);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> BodiesOf(Island island);
+
+    /// <summary>Sizes a new moving body's sets once, so its first contacts and joints find room.</summary>
+    private static void Presize(RigidBody body)
+    {
+        PresizeStatic(body);
+        ConstraintsOf(body).EnsureCapacity(ConstraintsPerBody);
+        ConnectionsOf(body).EnsureCapacity(ContactsPerBody);
+        BodiesOf(body.Island).EnsureCapacity(BodiesPerIsland);
+    }
+
+    /// <summary>A static body only lists its contacts.</summary>
+    private static void PresizeStatic(RigidBody body) => ContactsOf(body).EnsureCapacity(ContactsPerStatic);
+
+    /// <summary>Sizes islands made or merged in the last step (a no-op for those already large enough).</summary>
+    private void PresizeIslands()
+    {
+        foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(BodiesPerIsland);
+    }
 
     private void WarmUp()
     {

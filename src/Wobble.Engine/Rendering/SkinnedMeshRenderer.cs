@@ -28,7 +28,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public override Mesh? DrawnMesh => SharedMesh;
 
-    /// <summary>True when the mesh has weights and bind poses, so <see cref="BakeWorld"/> bends it.</summary>
+    /// <summary>True when the mesh has weights and bind poses, so <see cref="BakeWorld(Span{Vector3}, Span{Vector3})"/> bends it.</summary>
     public bool CanSkin => SharedMesh is { IsSkinned: true } m && m.BindPoses.Length > 0 && bones.Length > 0;
 
     /// <summary>
@@ -36,9 +36,15 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <paramref name="normals"/> (each at least the mesh's vertex count long). Allocates nothing
     /// once the bone count is stable.
     /// </summary>
-    public void BakeWorld(Span<Vector3> positions, Span<Vector3> normals)
+    public void BakeWorld(Span<Vector3> positions, Span<Vector3> normals) =>
+        BakeWorld(SharedMesh ?? throw new InvalidOperationException("no mesh to skin"), positions, normals);
+
+    /// <summary>
+    /// As <see cref="BakeWorld(Span{Vector3}, Span{Vector3})"/> for another mesh bound to the same
+    /// bones, such as a coarse stand-in of the shared mesh.
+    /// </summary>
+    public void BakeWorld(Mesh mesh, Span<Vector3> positions, Span<Vector3> normals)
     {
-        var mesh = SharedMesh ?? throw new InvalidOperationException("no mesh to skin");
         int nv = mesh.VertexCount;
         if (positions.Length < nv || normals.Length < nv) throw new ArgumentException("the output spans are shorter than the mesh");
         var own = Transform.LocalToWorldMatrix;

@@ -77,10 +77,17 @@ public static class HamsterAssets
     private static bool IsAuthored(HamsterShape shape) =>
         typeof(HamsterShape).GetFields().All(f => Equals(f.GetValue(shape), f.GetValue(Authored)));
 
+    /// <summary>Share of rings and segments the shadow's stand-in keeps: soft shadows hide the facets.</summary>
+    private const float ShadowDetail = 0.4f;
+
     private static Mesh BuildMesh(HamsterShape s)
     {
         var pose = RestPose(s);
-        return new HamsterMeshBuilder(HamsterTemplate.BoneNames, n => pose[n]).Build(s);
+        var mesh = new HamsterMeshBuilder(HamsterTemplate.BoneNames, n => pose[n]).Build(s);
+        // the renderer casts the shadow with the coarsest stand-in; on screen the body is always near
+        mesh.LowDetail = new HamsterMeshBuilder(HamsterTemplate.BoneNames, n => pose[n], ShadowDetail).Build(s);
+        mesh.LowDetailBelowPixels = 0f;
+        return mesh;
     }
 
     /// <summary>

@@ -22,13 +22,20 @@ public sealed class HamsterMeshBuilder
     private readonly IReadOnlyList<string> boneNames;
     private readonly Func<string, Matrix4x4> restPose;
 
+    private readonly float detail;
+
     /// <param name="boneNames">The bone list of the renderer, in order.</param>
     /// <param name="restPose">Each bone's rest pose in the renderer object's space.</param>
-    public HamsterMeshBuilder(IReadOnlyList<string> boneNames, Func<string, Matrix4x4> restPose)
+    /// <param name="detail">Share of each piece's rings and segments kept (1: all); a coarse copy stands in for shadows.</param>
+    public HamsterMeshBuilder(IReadOnlyList<string> boneNames, Func<string, Matrix4x4> restPose, float detail = 1f)
     {
         this.boneNames = boneNames;
         this.restPose = restPose;
+        this.detail = Math.Clamp(detail, 0.1f, 1f);
     }
+
+    private (int Rings, int Segments) Scaled(int rings, int segments) =>
+        detail >= 1f ? (rings, segments) : (Math.Max(3, (int)MathF.Round(rings * detail)), Math.Max(4, (int)MathF.Round(segments * detail)));
 
     public static readonly Color FurBack = new(0.86f, 0.46f, 0.14f);
     public static readonly Color FurSide = new(0.97f, 0.66f, 0.33f);
@@ -165,7 +172,8 @@ public sealed class HamsterMeshBuilder
         Func<Vector3, (Int4, Vector4)> weights, int rings, int segments)
     {
         int start = vertices.Count;
-        AddEllipsoid(center, radii, rotation, (_, _) => Color.White, weights, rings, segments);
+        (rings, segments) = Scaled(rings, segments);
+        Ellipsoid(center, radii, rotation, (_, _) => Color.White, weights, rings, segments);
         int stride = segments + 1;
         for (int i = start; i < vertices.Count; i++)
         {
@@ -194,6 +202,13 @@ public sealed class HamsterMeshBuilder
     }
 
     private void AddEllipsoid(Vector3 center, Vector3 radii, Quaternion rotation, Func<Vector3, Vector3, Color> color,
+        Func<Vector3, (Int4, Vector4)> weights, int rings, int segments)
+    {
+        (rings, segments) = Scaled(rings, segments);
+        Ellipsoid(center, radii, rotation, color, weights, rings, segments);
+    }
+
+    private void Ellipsoid(Vector3 center, Vector3 radii, Quaternion rotation, Func<Vector3, Vector3, Color> color,
         Func<Vector3, (Int4, Vector4)> weights, int rings, int segments)
     {
         int start = vertices.Count;
