@@ -89,8 +89,8 @@ public sealed partial class AutoplayBot
         var gc = Controller;
         var level = gc.levelData ?? throw new InvalidOperationException("no level is loaded");
         if (gc.levelLoadFailure is { } failure) throw LevelLoadException.For(level, failure);
-        // each level's draws start from its own seed, so a level plays the same alone
-        // (`--level`) as after the others (`--all`)
+        // each level's draws start from its own seed, so they do not depend on the levels
+        // played before it
         Rng.Seed(Rng.SeedOf(level.sceneName));
         for (float t = 0; t < OpeningSeconds; t += Frame) Step();
 
