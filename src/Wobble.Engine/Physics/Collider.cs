@@ -28,12 +28,22 @@ public abstract class Collider : Component
     internal bool dirty;
     internal int ignoreCount;
     internal Vector3 builtScale;
+    // where the shapes sit in their body, as built
+    internal Vector3 builtPosition;
+    internal Quaternion builtRotation = Quaternion.Identity;
+
+    // A collider switched off keeps its shapes (and a static one its empty body) so that switching
+    // it on again, as triggers and gates do all through a level, makes nothing new.
+    internal BodyProxy? parkedOn;
+    internal readonly List<RigidBodyShape> parkedShapes = new(1);
+    /// <summary>A shape property changed since the shapes were made: they are made afresh.</summary>
+    internal bool shapesStale;
 
     /// <summary>A disabled collider takes no part in collisions, triggers or queries.</summary>
     public bool Enabled
     {
         get => enabled;
-        set { if (enabled != value) { enabled = value; MarkDirty(); } }
+        set { if (enabled != value) { enabled = value; MarkToggled(); } }
     }
 
     /// <summary>A trigger reports overlaps (enter, stay, exit) instead of colliding.</summary>
@@ -94,6 +104,12 @@ public abstract class Collider : Component
     /// <summary>Call after changing a shape property so the shape is rebuilt.</summary>
     protected void MarkDirty()
     {
+        shapesStale = true;
+        MarkToggled();
+    }
+
+    private void MarkToggled()
+    {
         if (world is null && activeInHierarchy && owner is not null) world = GameObject.Runtime.GetSystem<PhysicsWorld>();
         world?.MarkDirty(this);
     }
@@ -111,7 +127,9 @@ public abstract class Collider : Component
         world?.MarkDirty(this);
     }
 
-    internal bool WantsSimulation => activeInHierarchy && enabled && !destroyed && owner is not null;
+    internal bool WantsSimulation => activeInHierarchy && enabled && Alive;
+
+    internal bool Alive => !destroyed && owner is not null;
 
     /// <summary>
     /// Makes the shapes in the body's frame: <paramref name="position"/> and <paramref name="rotation"/>

@@ -19,18 +19,9 @@ public sealed partial class PhysicsWorld
     {
         bool want = c.WantsSimulation;
         var rb = want ? c.FindBody() : null;
-        if (c.proxy is { } old)
-        {
-            DetachShapes(c, old);
-            old.Colliders.Remove(c);
-            if (old.IsStatic)
-            {
-                world.Remove(old.Body);
-                statics.Remove(old);
-            }
-            else old.MassDirty = true;
-            c.proxy = null;
-        }
+        if (c.proxy is { } old) Park(c, old);
+        if (c.shapesStale || !c.Alive) DropParked(c);
+        c.shapesStale = false;
         if (!want)
         {
             EndPairsOf(c);
@@ -52,22 +43,51 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var body = world.CreateRigidBody();
-            // a trigger makes no contacts (its overlaps are found apart), and one switched back on mid-level is built afresh
-            if (!c.IsTrigger) PresizeStatic(body);
-            body.MotionType = MotionType.Static;
-            body.Position = ct.Position;
-            body.Orientation = ct.Rotation;
-            target = new BodyProxy(body, ct, null) { Id = ++nextProxyId, Version = ct.Version, Scale = ct.LossyScale };
-            body.Tag = target;
-            body.BeginCollide += onBeginCollide;
-            statics.Add(target);
             relPos = Vector3.Zero;
             relRot = Quaternion.Identity;
+            if (c.parkedOn is { IsStatic: true } parked && parked.Body.IsValid)
+            {
+                // its own body waited, empty, where it was
+                target = parked;
+                target.Body.Position = ct.Position;
+                target.Body.Orientation = ct.Rotation;
+                target.Version = ct.Version;
+                target.Scale = ct.LossyScale;
+            }
+            else
+            {
+                DropParked(c);
+                var body = world.CreateRigidBody();
+                // a trigger makes no contacts (its overlaps are found apart)
+                if (!c.IsTrigger) PresizeStatic(body);
+                body.MotionType = MotionType.Static;
+                body.Position = ct.Position;
+                body.Orientation = ct.Rotation;
+                target = new BodyProxy(body, ct, null) { Id = ++nextProxyId, Version = ct.Version, Scale = ct.LossyScale };
+                body.Tag = target;
+                body.BeginCollide += onBeginCollide;
+            }
+            statics.Add(target);
         }
-        c.builtScale = ct.LossyScale;
+        var scale = ct.LossyScale;
+        bool reuse = c.parkedOn == target && c.parkedShapes.Count > 0 && c.builtScale == scale
+            && Vector3.DistanceSquared(c.builtPosition, relPos) < 1e-8f && MathF.Abs(Quaternion.Dot(c.builtRotation, relRot)) > 1f - 1e-7f;
         shapeScratch.Clear();
-        c.CreateShapes(shapeScratch, relPos, relRot, c.builtScale);
+        if (reuse)
+        {
+            foreach (var s in c.parkedShapes) shapeScratch.Add(s);
+        }
+        else
+        {
+            // a static collider now on a moving body lets its own body go
+            if (c.parkedOn != target) DropParked(c);
+            c.builtScale = scale;
+            c.builtPosition = relPos;
+            c.builtRotation = relRot;
+            c.CreateShapes(shapeScratch, relPos, relRot, scale);
+        }
+        c.parkedShapes.Clear();
+        c.parkedOn = null;
         foreach (var s in shapeScratch)
         {
             target.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -86,6 +106,37 @@ public sealed partial class PhysicsWorld
             statics.Remove(target);
             c.proxy = null;
         }
+    }
+
+    /// <summary>Takes the collider's shapes out of the simulation and keeps them, with a static collider's (now empty) body.</summary>
+    private void Park(Collider c, BodyProxy proxy)
+    {
+        c.parkedShapes.Clear();
+        foreach (var s in c.shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody == proxy.Body)
+            {
+                proxy.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                c.parkedShapes.Add(s);
+            }
+        }
+        // a shape already taken off elsewhere cannot be put back with the others
+        if (c.parkedShapes.Count != c.shapes.Count) c.parkedShapes.Clear();
+        c.shapes.Clear();
+        proxy.Colliders.Remove(c);
+        if (proxy.IsStatic) statics.Remove(proxy);
+        else proxy.MassDirty = true;
+        c.parkedOn = proxy;
+        c.proxy = null;
+    }
+
+    /// <summary>Lets go of what a switched-off collider kept: its shapes, and a static collider's body.</summary>
+    private void DropParked(Collider c)
+    {
+        if (c.parkedOn is { IsStatic: true } p && p.Body.IsValid) world.Remove(p.Body);
+        c.parkedOn = null;
+        c.parkedShapes.Clear();
     }
 
     private void DetachShapes(Collider c, BodyProxy proxy)

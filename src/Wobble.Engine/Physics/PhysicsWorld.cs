@@ -118,6 +118,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INa
 
     public int BodyCount => moving.Count;
 
+    /// <summary>Every body in the simulation, static colliders' own (a switched-off one's kept, empty) included.</summary>
+    internal int SimulationBodyCount => world.RigidBodies.Count;
+
     public override void Shutdown() => Dispose();
 
     /// <summary>Frees the Jitter2 world; the runtime does this when it shuts down.</summary>

@@ -109,6 +109,59 @@ public class TriggerAndCollisionTests
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_again_makes_nothing_new_and_still_collides()
+    {
+        using var s = new TestGame();
+        s.Ground();
+        var gate = new GameObject("Gate").AddComponent<BoxCollider>();
+        gate.Transform.Position = new Vector3(0, 3, 0);
+        gate.Size = new Vector3(4, 0.5f, 4);
+        var (zone, _) = Zone(new Vector3(8, 1, 0), new Vector3(2, 2, 2));
+        var lift = s.Box(new Vector3(-8, 1, 0), name: "Lift");
+        lift.IsKinematic = true;
+        var rail = new GameObject("Rail").AddComponent<BoxCollider>();
+        rail.Transform.SetParent(lift.Transform, false);
+        rail.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var ball = s.Sphere(new Vector3(0, 4, 0));
+        s.RunFixed(1f);
+        Assert.InRange(ball.Position.Y, 3.6f, 3.9f);
+
+        var colliders = new Collider[] { gate, zone, rail };
+        void Cycles(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                foreach (var c in colliders) c.Enabled = false;
+                s.RunFixed(Time.FixedDeltaTime);
+                foreach (var c in colliders) c.Enabled = true;
+                s.RunFixed(Time.FixedDeltaTime);
+            }
+        }
+        Cycles(2);
+        int bodies = s.World.SimulationBodyCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycles(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(bodies, s.World.SimulationBodyCount);
+
+        // switched back on it still holds the ball; a shape changed while off is made afresh
+        s.RunFixed(0.5f);
+        Assert.InRange(ball.Position.Y, 3.6f, 3.9f);
+        gate.Enabled = false;
+        gate.Center = new Vector3(10, 0, 0);
+        gate.Enabled = true;
+        s.RunFixed(1f);
+        Assert.True(ball.Position.Y < 1f, $"the ball should fall where the gate was; it is at {ball.Position.Y}");
+
+        // a collider destroyed while switched off lets its kept body go
+        gate.Enabled = false;
+        s.World.Flush();
+        GameObject.Destroy(gate.GameObject);
+        s.RunFixed(0.1f);
+        Assert.Equal(bodies - 1, s.World.SimulationBodyCount);
+    }
+
+    [Fact]
     public void TriggerEventsReachTheBodysObjectForAChildCollider()
     {
         using var s = new TestGame();
