@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -32,6 +34,12 @@ public sealed partial class PhysicsWorld
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> IslandLookupOf(World world);
+
+    // the deterministic solver sorts each step's contacts and constraints, by island, into lists
+    // of its own (of types it keeps private), which grow with the busiest step so far
+    private static readonly string[] SortLists = ["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges"];
 
     /// <summary>Sizes a new moving body's sets once, so its first contacts and joints find room.</summary>
     private static void Presize(RigidBody body)
@@ -66,5 +74,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < made.Length; i++)
             world.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i), ulong.MaxValue - (ulong)(2 * i + 1), body, body, out made[i]);
         for (int i = made.Length - 1; i >= 0; i--) world.Remove(made[i]);
+
+        IslandLookupOf(world).EnsureCapacity(ArbiterPoolSize);
+        foreach (var name in SortLists)
+        {
+            var list = typeof(World).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(world)
+                ?? throw new InvalidOperationException($"Jitter2's world has no list '{name}' to size");
+            list.GetType().GetProperty(nameof(List<int>.Capacity))!.SetValue(list, ArbiterPoolSize);
+        }
     }
 }
