@@ -43,6 +43,14 @@ public sealed partial class SceneRenderer
         }
         foreach (var k in runtime.Scenes.FindAll<SkinnedMeshRenderer>(includeInactive: true))
         {
+            // a hidden rider's or vehicle's skin is first posed when it shows, mid-level
+            if (k.SharedMesh is not null)
+            {
+                // posed once now, which also sizes the renderer's bone table
+                var (_, buf) = SkinTarget(k);
+                k.BakeWorld(buf.Positions, buf.Normals);
+                ShadowSkinTarget(k);
+            }
             PrepareMaterial(k.SharedMaterial);
             Program(MaterialFeatures(scene, k.SharedMaterial, k.ReceiveShadows));
         }

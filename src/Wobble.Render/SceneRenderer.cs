@@ -383,19 +383,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private GpuMesh Skin(SkinnedMeshRenderer k)
     {
-        var mesh = k.SharedMesh!;
-        var gm = Cache.SkinnedMesh(k, mesh);
-        var buf = skinBuffers.GetOrCreateValue(k);
+        var (gm, buf) = SkinTarget(k);
         if (buf.Frame == frameNumber) return gm;
-        if (buf.Positions.Length != mesh.VertexCount)
-        {
-            buf.Positions = new Vector3[mesh.VertexCount];
-            buf.Normals = new Vector3[mesh.VertexCount];
-        }
         k.BakeWorld(buf.Positions, buf.Normals);
         gm.UpdateSkinned(buf.Positions, buf.Normals);
         buf.Frame = frameNumber;
         return gm;
+    }
+
+    /// <summary>The renderer's own GPU mesh and the buffers it is posed in, made the first time.</summary>
+    private (GpuMesh Mesh, SkinBuffers Buffers) SkinTarget(SkinnedMeshRenderer k)
+    {
+        var mesh = k.SharedMesh!;
+        var gm = Cache.SkinnedMesh(k, mesh);
+        var buf = skinBuffers.GetOrCreateValue(k);
+        Size(buf, mesh);
+        return (gm, buf);
+    }
+
+    private static void Size(SkinBuffers buf, Wobble.Engine.Rendering.Mesh mesh)
+    {
+        if (buf.Positions.Length == mesh.VertexCount) return;
+        buf.Positions = new Vector3[mesh.VertexCount];
+        buf.Normals = new Vector3[mesh.VertexCount];
     }
 
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> shadowSkinBuffers = new();
@@ -403,23 +413,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The skinned mesh's coarsest stand-in posed as the renderer is, for the shadow pass (the mesh itself when it has none).</summary>
     private GpuMesh SkinShadow(SkinnedMeshRenderer k)
     {
-        var full = k.SharedMesh!;
-        var mesh = full;
-        while (mesh.LowDetail is { } low) mesh = low;
-        if (ReferenceEquals(mesh, full) || mesh.BindPoses.Length != full.BindPoses.Length) return Skin(k);
-        var buf = shadowSkinBuffers.GetOrCreateValue(k);
-        // the buffers stand for the stand-in's owner, so it has a GPU mesh of its own
-        var gm = Cache.SkinnedMesh(buf, mesh);
+        if (ShadowSkinTarget(k) is not var (gm, buf, mesh)) return Skin(k);
         if (buf.Frame == frameNumber) return gm;
-        if (buf.Positions.Length != mesh.VertexCount)
-        {
-            buf.Positions = new Vector3[mesh.VertexCount];
-            buf.Normals = new Vector3[mesh.VertexCount];
-        }
         k.BakeWorld(mesh, buf.Positions, buf.Normals);
         gm.UpdateSkinned(buf.Positions, buf.Normals);
         buf.Frame = frameNumber;
         return gm;
+    }
+
+    /// <summary>The shadow stand-in's GPU mesh and buffers, made the first time; null when the renderer casts with its own mesh.</summary>
+    private (GpuMesh Mesh, SkinBuffers Buffers, Wobble.Engine.Rendering.Mesh StandIn)? ShadowSkinTarget(SkinnedMeshRenderer k)
+    {
+        var full = k.SharedMesh!;
+        var mesh = full;
+        while (mesh.LowDetail is { } low) mesh = low;
+        if (ReferenceEquals(mesh, full) || mesh.BindPoses.Length != full.BindPoses.Length) return null;
+        var buf = shadowSkinBuffers.GetOrCreateValue(k);
+        // the buffers stand for the stand-in's owner, so it has a GPU mesh of its own
+        var gm = Cache.SkinnedMesh(buf, mesh);
+        Size(buf, mesh);
+        return (gm, buf, mesh);
     }
 
     // ---- helpers ----
