@@ -173,6 +173,14 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/> into <paramref name="results"/> (cleared first), so a kept list makes nothing new.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive, true);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive, bool isRoot) where T : class
     {
         if (!includeInactive && !activeSelf) return;

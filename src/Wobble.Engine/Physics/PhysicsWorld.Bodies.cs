@@ -12,54 +12,99 @@ public sealed partial class PhysicsWorld
         anyDirty = true;
     }
 
+    private readonly List<Collider> bodyColliders = new(16);
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.proxy is not null) return;
         rb.world = this;
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
-        Presize(body);
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
-        body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
-        body.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
-        rb.Configure(body);
-        var proxy = new BodyProxy(body, t, rb) { Id = ++nextProxyId, Version = t.Version, Scale = t.LossyScale };
-        body.Tag = proxy;
-        body.BeginCollide += onBeginCollide;
+        BodyProxy proxy;
+        if (rb.parked is { } kept && kept.Body.IsValid)
+        {
+            // switched on again: the body it had, back in motion where its transform is now
+            rb.parked = null;
+            proxy = kept;
+            var body = proxy.Body;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            rb.Configure(body);
+            proxy.Version = t.Version;
+            proxy.Scale = t.LossyScale;
+            proxy.Driven = false;
+        }
+        else
+        {
+            rb.parked = null;
+            var body = world.CreateRigidBody();
+            Presize(body);
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
+            body.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
+            rb.Configure(body);
+            proxy = new BodyProxy(body, t, rb) { Id = ++nextProxyId, Version = t.Version, Scale = t.LossyScale };
+            body.Tag = proxy;
+            body.BeginCollide += onBeginCollide;
+        }
         rb.proxy = proxy;
         moving.Add(proxy);
         orderDirty = true;
         proxy.MassDirty = true;
         anyDirty = true;
         // colliders below now belong to this body (or keep a nearer one)
-        foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true))
+        rb.GetComponentsInChildren(bodyColliders, includeInactive: true);
+        foreach (var c in bodyColliders)
             if (c.activeInHierarchy) MarkDirty(c);
+        bodyColliders.Clear();
         foreach (var j in joints)
             if (j.Involves(rb)) MarkDirty(j);
     }
 
+    /// <summary>
+    /// Takes the body out of the simulation. Switched off, it stays in the world, static and
+    /// without shapes (its colliders keep theirs), so switching it on again, as a ball shower's
+    /// balls and a swapped hamster are, makes nothing new; destroyed, it goes.
+    /// </summary>
     internal void RemoveBody(Rigidbody rb)
     {
         var proxy = rb.proxy;
-        if (proxy is null) return;
+        bool keep = !rb.destroyed && rb.owner is not null;
+        if (proxy is null)
+        {
+            if (!keep && rb.parked is { } old)
+            {
+                if (old.Body.IsValid) world.Remove(old.Body);
+                rb.parked = null;
+            }
+            return;
+        }
         rb.Remember(proxy.Body);
         foreach (var j in joints)
             if (j.Involves(rb)) { j.Release(); MarkDirty(j); }
         colliderScratch.Clear();
-        colliderScratch.AddRange(proxy.Colliders);
+        foreach (var c in proxy.Colliders) colliderScratch.Add(c);
         foreach (var c in colliderScratch)
         {
-            DetachShapes(c, proxy);
-            c.proxy = null;
+            if (keep) Park(c, proxy);
+            else
+            {
+                DetachShapes(c, proxy);
+                c.proxy = null;
+            }
             MarkDirty(c);
         }
         colliderScratch.Clear();
         proxy.Colliders.Clear();
-        world.Remove(proxy.Body);
         moving.Remove(proxy);
         rb.proxy = null;
         rb.ClearPending();
+        if (keep)
+        {
+            proxy.Body.MotionType = Jitter2.Dynamics.MotionType.Static;
+            rb.parked = proxy;
+        }
+        else world.Remove(proxy.Body);
     }
 
     private static void ApplyMass(BodyProxy p)

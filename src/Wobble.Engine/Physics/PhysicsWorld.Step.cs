@@ -260,10 +260,19 @@ public sealed partial class PhysicsWorld
             p.Depth = depth;
             p.UnderBody = underBody;
         }
-        // stable: equal depths keep their order, so runs repeat
-        var sorted = moving.OrderBy(p => p.Depth).ToList();
-        moving.Clear();
-        moving.AddRange(sorted);
+        // stable (equal depths keep their order, so runs repeat) and in place: an insertion sort,
+        // quick on a list that was sorted before a body or two came
+        for (int i = 1; i < moving.Count; i++)
+        {
+            var p = moving[i];
+            int j = i - 1;
+            while (j >= 0 && moving[j].Depth > p.Depth)
+            {
+                moving[j + 1] = moving[j];
+                j--;
+            }
+            moving[j + 1] = p;
+        }
     }
 
     private void PostStep()

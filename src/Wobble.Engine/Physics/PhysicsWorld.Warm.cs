@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
     private const int ContactsPerBody = 16, ConstraintsPerBody = 8, ContactsPerStatic = 8;
     /// <summary>Bodies an island (bodies touching or joined, solved and put to sleep together) holds before it grows.</summary>
     private const int BodiesPerIsland = 32;
+    /// <summary>Islands ready in the pool for those that split off when a joint breaks or a pile comes apart.</summary>
+    private const int SpareIslands = 64;
 
     // Jitter2 keeps these sets to itself and starts them empty; they grow when a body first meets
     // another, or islands merge, in the middle of play. Their walk order is that of insertion,
@@ -34,6 +36,8 @@ public sealed partial class PhysicsWorld
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(World world);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     private static extern ref Dictionary<int, int> IslandLookupOf(World world);
 
@@ -76,6 +80,14 @@ public sealed partial class PhysicsWorld
         for (int i = made.Length - 1; i >= 0; i--) world.Remove(made[i]);
 
         IslandLookupOf(world).EnsureCapacity(ArbiterPoolSize);
+        var pool = IslandPoolOf(world);
+        pool.EnsureCapacity(SpareIslands * 2);
+        for (int i = 0; i < SpareIslands; i++)
+        {
+            var island = new Island();
+            BodiesOf(island).EnsureCapacity(BodiesPerIsland);
+            pool.Push(island);
+        }
         foreach (var name in SortLists)
         {
             var list = typeof(World).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(world)

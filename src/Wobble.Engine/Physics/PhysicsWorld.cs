@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INa
     private readonly List<PhysicsEvent> events = new(PairCapacity);
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<IDynamicTreeProxy> queryScratch = new();
-    private readonly List<Collider> colliderScratch = new();
+    private readonly List<Collider> colliderScratch = new(16);
     private readonly List<Arbiter> arbiterScratch = new();
     private readonly List<RigidBody> released = new();
     private readonly Action<Arbiter> onBeginCollide;

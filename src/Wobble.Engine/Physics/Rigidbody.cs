@@ -30,6 +30,8 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? world;
     internal BodyProxy? proxy;
+    /// <summary>The body kept, static and empty, while this one is switched off, for when it is switched on again.</summary>
+    internal BodyProxy? parked;
 
     // gathered for the next step
     internal Vector3 pendingDeltaV, pendingImpulse, pendingDeltaW, pendingAngularImpulse;
@@ -303,6 +305,6 @@ public sealed class Rigidbody : Component
 
     internal override void OnRemoved()
     {
-        if (proxy is not null) world?.RemoveBody(this);
+        if (proxy is not null || parked is not null) world?.RemoveBody(this);
     }
 }

@@ -159,6 +159,50 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_switched_off_and_on_again_makes_nothing_new_and_moves_from_where_it_is_put()
+    {
+        using var s = new TestGame();
+        s.Ground();
+        var ball = s.Sphere(new Vector3(0, 0.5f, 0));
+        s.RunFixed(0.5f);
+        void Cycles(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ball.GameObject.SetActive(false);
+                s.RunFixed(Time.FixedDeltaTime);
+                ball.Transform.Position = new Vector3(0, 0.5f, 0);
+                ball.GameObject.SetActive(true);
+                s.RunFixed(Time.FixedDeltaTime);
+            }
+        }
+        Cycles(2);
+        int bodies = s.World.SimulationBodyCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycles(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(bodies, s.World.SimulationBodyCount);
+
+        // put back somewhere else while off, it falls from there, lands on the ground and keeps no old speed
+        ball.GameObject.SetActive(false);
+        s.RunFixed(0.1f);
+        ball.Transform.Position = new Vector3(5, 3, 0);
+        ball.GameObject.SetActive(true);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+        s.RunFixed(0.2f);
+        Assert.True(ball.Position.Y < 3f && ball.Position.X == 5f, $"the ball should fall from where it was put; it is at {ball.Position}");
+        s.RunFixed(2f);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+
+        // destroyed while off, its kept body goes
+        ball.GameObject.SetActive(false);
+        s.RunFixed(0.1f);
+        GameObject.Destroy(ball.GameObject);
+        s.RunFixed(0.1f);
+        Assert.Equal(bodies - 1, s.World.SimulationBodyCount);
+    }
+
+    [Fact]
     public void GravitySwitchedOnWakesASleepingBody()
     {
         using var s = new TestGame();
