@@ -159,10 +159,21 @@ public sealed partial class PhysicsWorld
         SortEvents(first);
     }
 
-    private static PhysicsEvent ExitEvent(in PairState p) =>
+    private PhysicsEvent ExitEvent(in PairState p) =>
         new(PhysicsEventKind.CollisionExit, p.A, p.B, p.BodyA, p.BodyB,
-            new Collision(p.A, p.B, Array.Empty<ContactPoint>(), Vector3.Zero),
-            new Collision(p.B, p.A, Array.Empty<ContactPoint>(), Vector3.Zero));
+            RentCollision().Set(p.A, p.B, Vector3.Zero),
+            RentCollision().Set(p.B, p.A, Vector3.Zero));
+
+    /// <summary>Collision records ready for the step's callbacks; all are free again once they have run.</summary>
+    private readonly List<Collision> collisionPool = new(CollisionPoolSize);
+    private int collisionsOut;
+    private const int CollisionPoolSize = 128;
+
+    private Collision RentCollision()
+    {
+        if (collisionsOut == collisionPool.Count) collisionPool.Add(new Collision());
+        return collisionPool[collisionsOut++];
+    }
 
     private void ScanContacts(BodyProxy p)
     {
@@ -185,14 +196,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static (Collision, Collision) MakeCollisions(Collider a, Collider b, Arbiter arbiter, ref ContactData data)
+    private (Collision, Collision) MakeCollisions(Collider a, Collider b, Arbiter arbiter, ref ContactData data)
     {
-        int count = System.Numerics.BitOperations.PopCount(data.UsageMask & 0xF);
-        var pointsA = new ContactPoint[count];
-        var pointsB = new ContactPoint[count];
+        var forA = RentCollision();
+        var forB = RentCollision();
+        Vector3 at = arbiter.Body1.Data.Position;
+        bool first = true;
         ref var b1 = ref arbiter.Body1.Data;
         ref var b2 = ref arbiter.Body2.Data;
-        int n = 0;
+        // the velocities are read at the first point, so the points come after
+        for (int i = 0; i < 4 && first; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0) continue;
+            ref var c = ref ContactAt(ref data, i);
+            at = ((Vector3)b1.Position + c.RelativePosition1 + (Vector3)b2.Position + c.RelativePosition2) * 0.5f;
+            first = false;
+        }
+        var va = PointVelocity(arbiter.Body1, at);
+        var vb = PointVelocity(arbiter.Body2, at);
+        forA.Set(a, b, vb - va);
+        forB.Set(b, a, va - vb);
         for (int i = 0; i < 4; i++)
         {
             if ((data.UsageMask & (1u << i)) == 0) continue;
@@ -202,14 +225,10 @@ public sealed partial class PhysicsWorld
             Vector3 normal = c.Normal; // from body 1 towards body 2
             float separation = -Vector3.Dot(p1 - p2, normal);
             var point = (p1 + p2) * 0.5f;
-            pointsA[n] = new ContactPoint(point, -normal, separation, a, b);
-            pointsB[n] = new ContactPoint(point, normal, separation, b, a);
-            n++;
+            forA.Add(new ContactPoint(point, -normal, separation, a, b));
+            forB.Add(new ContactPoint(point, normal, separation, b, a));
         }
-        var at = count > 0 ? pointsA[0].Point : (Vector3)b1.Position;
-        var va = PointVelocity(arbiter.Body1, at);
-        var vb = PointVelocity(arbiter.Body2, at);
-        return (new Collision(a, b, pointsA, vb - va), new Collision(b, a, pointsB, va - vb));
+        return (forA, forB);
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int i)
@@ -270,6 +289,7 @@ public sealed partial class PhysicsWorld
         finally
         {
             events.Clear();
+            collisionsOut = 0;
             delivering = false;
         }
     }

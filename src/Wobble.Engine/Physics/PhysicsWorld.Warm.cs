@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
             world.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i), ulong.MaxValue - (ulong)(2 * i + 1), body, body, out made[i]);
         for (int i = made.Length - 1; i >= 0; i--) world.Remove(made[i]);
 
+        for (int i = 0; i < CollisionPoolSize; i++) collisionPool.Add(new Collision());
         IslandLookupOf(world).EnsureCapacity(ArbiterPoolSize);
         var pool = IslandPoolOf(world);
         pool.EnsureCapacity(SpareIslands * 2);

@@ -14,11 +14,15 @@ internal sealed class ContactLog : Behaviour
     protected internal override void OnCollisionEnter(Collision collision)
     {
         Lines.Add("Begin:" + collision.Collider.Name);
-        LastBegin = collision;
+        // the world reuses the record after the step: keep a copy
+        LastBegin = new BeginCopy(collision.Collider, collision.ContactCount,
+            collision.ContactCount > 0 ? collision.GetContact(0).Normal : default, collision.RelativeVelocity);
     }
     protected internal override void OnCollisionExit(Collision collision) => Lines.Add("End:" + collision.Collider.Name);
 
-    public Collision? LastBegin;
+    public BeginCopy? LastBegin;
+
+    public sealed record BeginCopy(Collider Collider, int ContactCount, System.Numerics.Vector3 FirstNormal, System.Numerics.Vector3 RelativeVelocity);
 
     /// <summary>The lines with runs of the same line folded to "Line×n".</summary>
     public string Folded()

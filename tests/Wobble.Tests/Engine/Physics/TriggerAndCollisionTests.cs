@@ -196,7 +196,7 @@ public class TriggerAndCollisionTests
         var hit = log.LastBegin!;
         Assert.Same(ground, hit.Collider);
         Assert.True(hit.ContactCount > 0);
-        Assert.True(hit.GetContact(0).Normal.Y > 0.9f); // from the ground towards the ball
+        Assert.True(hit.FirstNormal.Y > 0.9f); // from the ground towards the ball
         Assert.True(hit.RelativeVelocity.Y > 3f); // the ground came up at the ball at impact speed
 
         ball.Velocity = new Vector3(0, 8, 0);
@@ -303,5 +303,47 @@ public class TriggerAndCollisionTests
         }
         Assert.True(bounced);
         Assert.True(highestAfter > 2f, $"rose to {highestAfter}");
+    }
+
+    private sealed class HitCounter : Behaviour
+    {
+        public int Begins, Ends, Points;
+        protected internal override void OnCollisionEnter(Collision collision) { Begins++; Points += collision.ContactCount; }
+        protected internal override void OnCollisionExit(Collision collision) { Ends++; Points += collision.ContactCount; }
+    }
+
+    [Fact]
+    public void Dropped_balls_tell_of_every_landing_and_make_nothing_new()
+    {
+        using var s = new TestGame();
+        s.Ground();
+        var balls = new List<Rigidbody>();
+        var counters = new List<HitCounter>();
+        for (int i = 0; i < 12; i++)
+        {
+            balls.Add(s.Sphere(new Vector3(i % 4 * 1.5f, 1.5f, i / 4 * 1.5f)));
+            counters.Add(balls[^1].GameObject.AddComponent<HitCounter>());
+        }
+        void Drops(int n)
+        {
+            for (int d = 0; d < n; d++)
+            {
+                s.RunFixed(0.8f);
+                // lifted off the ground: the contact ends, and begins again when it lands
+                foreach (var b in balls) b.Transform.Position = b.Transform.Position with { Y = 1.5f };
+            }
+        }
+        Drops(2);
+        var begun = counters.Select(c => c.Begins).ToArray();
+        var ended = counters.Select(c => c.Ends).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drops(4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        for (int i = 0; i < counters.Count; i++)
+            Assert.Equal((begun[i] + 4, ended[i] + 4), (counters[i].Begins, counters[i].Ends));
+        // a begin carries its points, an end none
+        Assert.InRange(counters.Sum(c => c.Points), counters.Sum(c => c.Begins), 4 * counters.Sum(c => c.Begins));
+        Assert.Equal(0, allocated);
     }
 }
