@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts (pairs of touching shapes) Jitter2 can start before it makes a new one: a ball shower on a course stays below this.</summary>
     private const int ArbiterPoolSize = 512;
 
+    /// <summary>Moving bodies, and static colliders (each with its own body), the world's lists hold before they grow.</summary>
+    private const int BodyCapacity = 256, StaticCapacity = 1024;
+
     /// <summary>Contacts, constraints and touching bodies each body's sets hold before they grow.</summary>
     private const int ContactsPerBody = 16, ConstraintsPerBody = 8, ContactsPerStatic = 8;
     /// <summary>Bodies an island (bodies touching or joined, solved and put to sleep together) holds before it grows.</summary>
@@ -41,9 +44,17 @@ public sealed partial class PhysicsWorld
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     private static extern ref Dictionary<int, int> IslandLookupOf(World world);
 
-    // the deterministic solver sorts each step's contacts and constraints, by island, into lists
-    // of its own (of types it keeps private), which grow with the busiest step so far
-    private static readonly string[] SortLists = ["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges"];
+    // Jitter2's own working lists and bags, of types it keeps private: the deterministic solver's
+    // sorted contacts and constraints, the contacts it starts, ends and hands out, and the moved
+    // proxies of the tree; each grows with the busiest step so far
+    private static readonly string[] WorldLists =
+    [
+        "sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges",
+        "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters",
+    ];
+    private static readonly string[] TreeLists = ["movedProxies", "tempList"];
+    // the searches that split an island keep their queues per thread
+    private static readonly string[] IslandSearches = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
 
     /// <summary>Sizes a new moving body's sets once, so its first contacts and joints find room.</summary>
     private static void Presize(RigidBody body)
@@ -89,11 +100,34 @@ public sealed partial class PhysicsWorld
             BodiesOf(island).EnsureCapacity(BodiesPerIsland);
             pool.Push(island);
         }
-        foreach (var name in SortLists)
+        foreach (var name in WorldLists) Size(Field(world, name), ArbiterPoolSize);
+        foreach (var name in TreeLists) Size(Field(world.DynamicTree, name), ArbiterPoolSize);
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")
+            ?? throw new InvalidOperationException("Jitter2 has no island helper to size");
+        foreach (var name in IslandSearches)
+            Size(helper.GetProperty(name, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null)
+                ?? throw new InvalidOperationException($"Jitter2's island helper has no '{name}' to size"), BodyCapacity);
+    }
+
+    private static object Field(object owner, string name) =>
+        owner.GetType().GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(owner)
+        ?? throw new InvalidOperationException($"Jitter2's {owner.GetType().Name} has no '{name}' to size");
+
+    /// <summary>Gives a list, queue or Jitter2 bag room for <paramref name="capacity"/> items.</summary>
+    private static void Size(object container, int capacity)
+    {
+        var type = container.GetType();
+        if (type.GetProperty(nameof(List<int>.Capacity)) is { CanWrite: true } cap)
         {
-            var list = typeof(World).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(world)
-                ?? throw new InvalidOperationException($"Jitter2's world has no list '{name}' to size");
-            list.GetType().GetProperty(nameof(List<int>.Capacity))!.SetValue(list, ArbiterPoolSize);
+            if ((int)cap.GetValue(container)! < capacity) cap.SetValue(container, capacity);
         }
+        else if (type.GetMethod(nameof(List<int>.EnsureCapacity), [typeof(int)]) is { } ensure) ensure.Invoke(container, [capacity]);
+        else if (type.GetField("array", BindingFlags.NonPublic | BindingFlags.Instance) is { } field && field.GetValue(container) is Array items)
+        {
+            // a bag grows by doubling its array; an empty one can start with a longer one
+            if (items.Length < capacity && type.GetProperty("Count")?.GetValue(container) is 0)
+                field.SetValue(container, Array.CreateInstance(type.GetGenericArguments()[0], capacity));
+        }
+        else throw new InvalidOperationException($"cannot size Jitter2's {type.Name}");
     }
 }

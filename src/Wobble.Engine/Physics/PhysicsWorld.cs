@@ -42,27 +42,27 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter, INa
 
     private readonly World world;
     private readonly INarrowPhaseFilter? edgeFilter;
-    private readonly List<BodyProxy> moving = new();
-    private readonly List<BodyProxy> statics = new();
-    private readonly List<Collider> dirtyColliders = new();
-    private readonly List<Collider> newlyBuilt = new();
+    private readonly List<BodyProxy> moving = new(BodyCapacity);
+    private readonly List<BodyProxy> statics = new(StaticCapacity);
+    private readonly List<Collider> dirtyColliders = new(StaticCapacity);
+    private readonly List<Collider> newlyBuilt = new(StaticCapacity);
     private readonly List<Joint> joints = new();
-    private readonly List<Joint> dirtyJoints = new();
+    private readonly List<Joint> dirtyJoints = new(64);
     private readonly uint[] layerCollides = new uint[Layers.Count];
     private readonly HashSet<ulong> ignoredColliders = new();
     private readonly Dictionary<ulong, int> ignoredBodies = new();
     private int nextProxyId;
-    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new(StaticCapacity * 2);
     // sized for a busy level up front, so a new pair during play finds room instead of growing the table
     private readonly Dictionary<ulong, PairState> triggerPairs = new(PairCapacity);
     private readonly Dictionary<ulong, PairState> contactPairs = new(PairCapacity);
     private readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new(PairCapacity);
     private readonly List<PhysicsEvent> events = new(PairCapacity);
-    private readonly List<RigidBodyShape> shapeScratch = new();
-    private readonly List<IDynamicTreeProxy> queryScratch = new();
+    private readonly List<RigidBodyShape> shapeScratch = new(16);
+    private readonly List<IDynamicTreeProxy> queryScratch = new(64);
     private readonly List<Collider> colliderScratch = new(16);
-    private readonly List<Arbiter> arbiterScratch = new();
-    private readonly List<RigidBody> released = new();
+    private readonly List<Arbiter> arbiterScratch = new(64);
+    private readonly List<RigidBody> released = new(16);
     private readonly Action<Arbiter> onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
