@@ -490,7 +490,22 @@ public sealed class Runtime : IDisposable
         go.destroyQueued = true;
         foreach (var c in go.components) FinishComponent(c);
         go.destroyed = true;
-        foreach (var child in go.Transform.children.ToArray()) DestroyTree(child.GameObject);
+        // a destroy callback may move the children: walk a copy, from the pool so a pickup or a
+        // spent effect going in the middle of a level makes nothing new
+        var children = go.Transform.children;
+        if (children.Count == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(children.Count);
+        int n = children.Count;
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++) DestroyTree(copy[i].GameObject);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     private void DestroyComponentNow(Component c)

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
         "sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges",
         "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters",
     ];
-    private static readonly string[] TreeLists = ["movedProxies", "tempList"];
+    private static readonly string[] TreeLists = ["movedProxies", "tempList", "freeNodes"];
     // the searches that split an island keep their queues per thread
     private static readonly string[] IslandSearches = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
 
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
             pool.Push(island);
         }
         foreach (var name in WorldLists) Size(Field(world, name), ArbiterPoolSize);
-        foreach (var name in TreeLists) Size(Field(world.DynamicTree, name), ArbiterPoolSize);
+        foreach (var name in TreeLists) Size(Field(world.DynamicTree, name), StaticCapacity);
         var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")
             ?? throw new InvalidOperationException("Jitter2 has no island helper to size");
         foreach (var name in IslandSearches)

@@ -190,4 +190,33 @@ public class FrameOrderTests
         sleeper.SetActive(true);
         Assert.Equal(new[] { "S.awake", "S.enable" }, log);
     }
+
+    private sealed class Pickup : Behaviour
+    {
+        public static int Gone;
+        protected override void OnDestroy() => Gone++;
+    }
+
+    [Fact]
+    public void Destroying_picked_up_objects_in_play_makes_nothing_new()
+    {
+        using var s = new TestGame();
+        var coins = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var coin = new GameObject("Coin");
+            coin.AddComponent<Pickup>();
+            coin.AddComponent<Wobble.Engine.Physics.SphereCollider>().IsTrigger = true;
+            for (int k = 0; k < 3; k++) new GameObject("Sparkle").Transform.SetParent(coin.Transform, false);
+            coins.Add(coin);
+        }
+        s.RunFixed(0.1f);
+        Pickup.Gone = 0;
+        for (int i = 0; i < 2; i++) { GameObject.Destroy(coins[i]); s.RunFixed(Time.FixedDeltaTime); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < coins.Count; i++) { GameObject.Destroy(coins[i]); s.RunFixed(Time.FixedDeltaTime); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, Pickup.Gone);
+        Assert.All(coins, c => Assert.False(c.IsAlive));
+    }
 }
