@@ -58,6 +58,7 @@ public sealed partial class SceneRenderer
             if (p.Material?.MainTexture is { } t) Cache.Texture(t);
         foreach (var t in runtime.Scenes.FindAll<TrailRenderer>(includeInactive: true))
             if (t.Material?.MainTexture is { } tex) Cache.Texture(tex);
+        Ui.UiRenderer.PrepareTexts(runtime);
     }
 
     private void PrepareMaterial(Material? mat)

@@ -37,6 +37,8 @@ public sealed class Camera : Component
     public ViewportRect Rect = ViewportRect.Full;
 
     /// <summary>The main camera: the first enabled camera tagged "MainCamera" on an active object, else the first enabled one.</summary>
+    [ThreadStatic] private static List<Camera>? mainScratch;
+
     public static Camera? Main
     {
         get
@@ -44,13 +46,24 @@ public sealed class Camera : Component
             var rt = Runtime.Current;
             if (rt is null) return null;
             Camera? first = null;
-            foreach (var c in rt.Scenes.FindAll<Camera>())
+            // a kept list: the focus circle asks for the main camera at every loss
+            var all = mainScratch ??= new List<Camera>(8);
+            rt.Scenes.FindAll(all);
+            try
             {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c.CompareTag("MainCamera")) return c;
-                first ??= c;
+                for (int i = 0; i < all.Count; i++)
+                {
+                    var c = all[i];
+                    if (!c.IsActiveAndEnabled) continue;
+                    if (c.CompareTag("MainCamera")) return c;
+                    first ??= c;
+                }
+                return first;
             }
-            return first;
+            finally
+            {
+                all.Clear();
+            }
         }
     }
 

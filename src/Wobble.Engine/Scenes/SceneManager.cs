@@ -198,10 +198,18 @@ public sealed class SceneManager
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into <paramref name="results"/> (cleared first), for a caller that keeps its list.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         foreach (var scene in loaded)
             foreach (var root in scene.roots)
-                root.CollectInChildren(list, includeInactive, true);
-        return list;
+                root.CollectInChildren(results, includeInactive, true);
     }
 
     public T? FindFirst<T>() where T : class

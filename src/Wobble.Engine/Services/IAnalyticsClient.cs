@@ -5,6 +5,7 @@ public interface IAnalyticsClient
 {
     void Start(AnalyticsClientOptions options, string apiKey);
 
+    /// <summary>Sends one event; <paramref name="parameters"/> is lent for the call only (the caller fills it again for its next event).</summary>
     void LogEvent(string name, IReadOnlyDictionary<string, string> parameters);
 }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Wobble.Engine.Core;
@@ -6,11 +8,17 @@ namespace Wobble.Engine.Services;
 
 /// <summary>
 /// The desktop analytics client: each event is appended as one JSON line
-/// {"time": ISO 8601, "name": ..., "parameters": {...}} to a file, flushed before the call returns.
+/// {"time": ISO 8601, "name": ..., "parameters": {...}} to a file, written through before the call returns.
+/// The line is built in a kept buffer and the file stays open until <see cref="Dispose"/>, so an
+/// event sent in play (a lost life) makes nothing new.
 /// </summary>
-public sealed class JsonLinesAnalyticsClient(string path, IClock clock) : IAnalyticsClient
+public sealed class JsonLinesAnalyticsClient(string path, IClock clock) : IAnalyticsClient, IDisposable
 {
     private readonly object gate = new();
+    private readonly ArrayBufferWriter<byte> line = new(256);
+    private Utf8JsonWriter? writer;
+    private FileStream? file;
+    private bool disposed;
 
     public string Path { get; } = path;
 
@@ -22,31 +30,71 @@ public sealed class JsonLinesAnalyticsClient(string path, IClock clock) : IAnaly
 
     public void LogEvent(string name, IReadOnlyDictionary<string, string> parameters)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        lock (gate)
         {
+            line.ResetWrittenCount();
+            if (writer is null) writer = new Utf8JsonWriter(line);
+            else writer.Reset(line);
+            var w = writer;
             w.WriteStartObject();
-            w.WriteString("time", clock.Now.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+            // the round-trip form is at most 33 characters
+            Span<char> time = stackalloc char[48];
+            clock.Now.TryFormat(time, out int n, "o", CultureInfo.InvariantCulture);
+            w.WriteString("time", time[..n]);
             w.WriteString("name", name);
             w.WriteStartObject("parameters");
-            foreach (var (k, v) in parameters) w.WriteString(k, v);
+            // the concrete dictionary's own enumerator, not a boxed one
+            if (parameters is Dictionary<string, string> d)
+                foreach (var (k, v) in d) w.WriteString(k, v);
+            else
+                foreach (var (k, v) in parameters) w.WriteString(k, v);
             w.WriteEndObject();
             w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        try
-        {
-            lock (gate)
+            w.Flush();
+            line.GetSpan(1)[0] = (byte)'\n';
+            line.Advance(1);
+            try
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-                using var f = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                if (disposed)
+                {
+                    // an event after the end of the session still lands, in a file opened for it alone
+                    using var once = Open();
+                    once.Write(line.WrittenSpan);
+                    return;
+                }
+                file ??= Open();
+                // another writer may have appended since: the line goes after whatever is there now
+                file.Seek(0, SeekOrigin.End);
+                file.Write(line.WrittenSpan);
+            }
+            catch (IOException e)
+            {
+                // events are fire-and-forget; a full disk must not stop the game
+                Log.Error($"could not write analytics event '{name}' to {Path}: {e.Message}");
+                // the next event opens the file afresh
+                file?.Dispose();
+                file = null;
             }
         }
-        catch (IOException e)
+    }
+
+    private FileStream Open()
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        // unbuffered: every line reaches the file before the call returns
+        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    }
+
+    /// <summary>Closes the file; later events are each appended with a file opened for them.</summary>
+    public void Dispose()
+    {
+        lock (gate)
         {
-            // events are fire-and-forget; a full disk must not stop the game
-            Log.Error($"could not write analytics event '{name}' to {Path}: {e.Message}");
+            disposed = true;
+            file?.Dispose();
+            file = null;
+            writer?.Dispose();
+            writer = null;
         }
     }
 
@@ -55,10 +103,13 @@ public sealed class JsonLinesAnalyticsClient(string path, IClock clock) : IAnaly
     {
         var list = new List<(string, Dictionary<string, string>)>();
         if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadAllLines(path, Encoding.UTF8))
+        // the game may hold the file open for writing
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        while (reader.ReadLine() is { } text)
         {
-            if (line.Length == 0) continue;
-            using var doc = JsonDocument.Parse(line);
+            if (text.Length == 0) continue;
+            using var doc = JsonDocument.Parse(text);
             var p = new Dictionary<string, string>();
             foreach (var prop in doc.RootElement.GetProperty("parameters").EnumerateObject()) p[prop.Name] = prop.Value.GetString() ?? "";
             list.Add((doc.RootElement.GetProperty("name").GetString() ?? "", p));

@@ -41,6 +41,33 @@ public sealed class UiSystem : RuntimeSystem
         canvas.registrationIndex = nextRegistration++;
         canvases.Add(canvas);
         if (canvas.Transform is RectTransform rt) rt.SyncTree();
+        SizeFor(canvas);
+        if (!sizingOnLoad)
+        {
+            sizingOnLoad = true;
+            Runtime.Scenes.SceneLoaded += (_, _) => SizeForAll();
+        }
+    }
+
+    // Draw and hit lists hold a canvas's graphics and masks; they are sized when a canvas comes and
+    // when a scene has loaded (with room for elements copied in later, such as the road map's
+    // cells), so a screen shown for the first time in play grows no list.
+    private int itemCapacity = 64, clipCapacity = 8;
+    private bool sizingOnLoad;
+
+    private void SizeForAll()
+    {
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsAlive) SizeFor(canvases[i]);
+    }
+
+    private void SizeFor(Canvas canvas)
+    {
+        itemCapacity = Math.Max(itemCapacity, 2 * canvas.GetComponentsInChildren<Graphic>(true).Length + 16);
+        clipCapacity = Math.Max(clipCapacity, 2 * canvas.GetComponentsInChildren<RectMask2D>(true).Length + 4);
+        itemScratch.EnsureCapacity(itemCapacity);
+        clipScratch.EnsureCapacity(clipCapacity);
+        rootScratch.EnsureCapacity(canvases.Count);
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
@@ -202,6 +229,7 @@ public sealed class UiSystem : RuntimeSystem
     internal void GetRootCanvases(List<Canvas> result)
     {
         result.Clear();
+        result.EnsureCapacity(canvases.Count);
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -238,6 +266,9 @@ public sealed class UiSystem : RuntimeSystem
     {
         items.Clear();
         clips.Clear();
+        // no-ops once the lists are as large as the canvases need (the renderer's lists come here too)
+        items.EnsureCapacity(itemCapacity);
+        clips.EnsureCapacity(clipCapacity);
         if (canvas.Transform is not RectTransform root) return;
         root.SyncTree();
         var state = new VisitState { Alpha = 1f, Blocks = true, Clip = -1, PressScale = 1f };

@@ -95,7 +95,7 @@ public sealed partial class GameController
     {
         if (vehicle is not { } ride || OutOfPlay(ride.VehiclePosition) is not { } why) return false;
         Log.Info($"ride lost in '{levelData?.sceneName}': {why}; the hamster comes back at the last checkpoint");
-        obstacleToRestore = new CheckpointReturn(CheckPoint.position);
+        obstacleToRestore = checkpointReturn.At(CheckPoint.position);
         LoseGame(1f);
         return true;
     }
@@ -106,14 +106,25 @@ public sealed partial class GameController
         // once the end is reached the ending holds the hamster (frozen, or walked by a scene)
         if (Ending || Hamster is not { } h || !h.GameObject.ActiveInHierarchy || OutOfPlay(h) is not { } why) return false;
         Log.Info($"hamster lost in '{levelData?.sceneName}': {why}; it comes back at the last checkpoint");
-        obstacleToRestore = new CheckpointReturn(CheckPoint.position);
+        obstacleToRestore = checkpointReturn.At(CheckPoint.position);
         LoseGame(1f);
         return true;
     }
 
+    // the guards lose at most one life at a time (play is off until the respawn), so one will do
+    private readonly CheckpointReturn checkpointReturn = new();
+
     /// <summary>The respawn of a loss no element caused: the checkpoint the hamster last passed.</summary>
-    private sealed class CheckpointReturn(Vector3 point) : IRestorable
+    private sealed class CheckpointReturn : IRestorable
     {
+        private Vector3 point;
+
+        public CheckpointReturn At(Vector3 checkpoint)
+        {
+            point = checkpoint;
+            return this;
+        }
+
         public void Restore() { }
         public Vector3 GetRestorePoint() => point;
     }

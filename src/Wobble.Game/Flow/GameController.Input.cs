@@ -34,10 +34,17 @@ public sealed partial class GameController
         UI?.ToGame();
         if (fromKeys) UI?.HideJoystick();
         else UI?.ResetJoystick(input.PointerPosition);
-        Tween.DelayedCall(1f, () => progressUI?.Hide()).SetTarget(this);
+        // every level's first touch hides the road map a second later: the call is played again
+        hideRoadmap = hideRoadmap is { IsActive: false } && hideRoadmap.Replay() ? hideRoadmap
+            : Tween.DelayedCall(1f, hideRoadmapStep ??= HideRoadmap).SetTarget(this);
         Analytics.instance?.LevelStart(Level);
         Analytics.instance?.LevelStartUnique(Level);
     }
+
+    private Tween? hideRoadmap;
+    private Action? hideRoadmapStep;
+
+    private void HideRoadmap() => progressUI?.Hide();
 
     protected override void Update()
     {

@@ -5,6 +5,7 @@ using Wobble.Engine.Tweens;
 using Wobble.Game.Audio;
 using Wobble.Game.Flow;
 using Wobble.Game.Hamster;
+using Wobble.Game.UI;
 using Wobble.Game.Services;
 
 namespace Wobble.Game.Flow;
@@ -141,28 +142,58 @@ public sealed partial class GameController
         Analytics.instance?.LevelFail(Level);
         Sfx.Play(SoundNames.LoseSqueak, 0.8f);
 
-        At(delay * 0.5f, () => ShowLoseText(lastPosition));
-        At(delay, () =>
+        lossPosition = lastPosition;
+        lossStarted = lossTime;
+        At(0, delay * 0.5f);
+        At(1, delay);
+        At(2, delay + 0.5f);
+        At(3, delay + 1f);
+        At(4, delay + 1.5f);
+    }
+
+    // the steps of a loss; one life is lost at a time, so they read its point and start from fields
+    private Vector3 lossPosition;
+    private float lossStarted;
+    private Action[] lossSteps = Array.Empty<Action>();
+    private readonly Tween?[] lossCalls = new Tween?[5];
+
+    /// <summary>Makes the loss's steps and their calls (stopped) before any level plays, so even the first loss makes nothing.</summary>
+    private void PrepareLossSteps()
+    {
+        lossSteps = [LossShowText, LossCloseView, LossRespawn, LossOpenView, LossPlayOn];
+        for (int i = 0; i < lossSteps.Length; i++)
         {
-            Sfx.Play(SoundNames.LoseWhoosh, 0.7f);
-            UI?.FocusOff(lastPosition, 0.2f, 1f, true);
-        });
-        At(delay + 0.5f, () =>
-        {
-            if (Level >= 2 && loseCountInLevel % 2 == 0) RequestInterstitial(null);
-            Respawn();
-        });
-        At(delay + 1f, () =>
-        {
-            if (Hamster is { } fresh) UI?.FocusOn(fresh.Transform.Position, 0.3f, 1f);
-        });
-        At(delay + 1.5f, () =>
-        {
-            lossPending = false;
-            Enabled = true;
-            SetTouches(true);
-            if (!PlayingOwnLevel) Prefs.SetFloat(StoreKeys.LevelFailDuration, Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + (Now - lossTime));
-        });
+            var call = Tween.DelayedCall(0f, lossSteps[i]).SetTarget(lossTimeline);
+            call.Kill();
+            lossCalls[i] = call;
+        }
+    }
+
+    private void LossShowText() => ShowLoseText(lossPosition);
+
+    private void LossCloseView()
+    {
+        Sfx.Play(SoundNames.LoseWhoosh, 0.7f);
+        UI?.FocusOff(lossPosition, 0.2f, 1f, true);
+    }
+
+    private void LossRespawn()
+    {
+        if (Level >= 2 && loseCountInLevel % 2 == 0) RequestInterstitial(null);
+        Respawn();
+    }
+
+    private void LossOpenView()
+    {
+        if (Hamster is { } fresh) UI?.FocusOn(fresh.Transform.Position, 0.3f, 1f);
+    }
+
+    private void LossPlayOn()
+    {
+        lossPending = false;
+        Enabled = true;
+        SetTouches(true);
+        if (!PlayingOwnLevel) Prefs.SetFloat(StoreKeys.LevelFailDuration, Prefs.GetFloat(StoreKeys.LevelFailDuration, 0f) + (Now - lossStarted));
     }
 
     // The steps of running loss sequences; they belong to the level in play and end with it.
@@ -172,7 +203,15 @@ public sealed partial class GameController
     private bool lossPending;
     private readonly List<IRestorable> lossObstacles = new();
 
-    private void At(float seconds, Action step) => Tween.DelayedCall(seconds, step).SetTarget(lossTimeline);
+    /// <summary>Step <paramref name="index"/> of the loss, <paramref name="seconds"/> from now: its call of the last loss is played again.</summary>
+    private void At(int index, float seconds)
+    {
+        if (lossSteps.Length == 0) PrepareLossSteps();
+        var kept = lossCalls[index];
+        // a zero-length call after a delay ends on the same frame as a call of that length
+        if (kept is { IsActive: false } && kept.Replay()) kept.SetDelay(seconds);
+        else lossCalls[index] = Tween.DelayedCall(0f, lossSteps[index]).SetDelay(seconds).SetTarget(lossTimeline);
+    }
 
     /// <summary>
     /// Drops a loss sequence still running when its level goes: a hazard can catch the hamster
@@ -198,8 +237,10 @@ public sealed partial class GameController
         var cameraPosition = cameraGame?.Transform.Position ?? lastPosition - Vector3.UnitZ;
         t.Position = (lastPosition + cameraPosition) * 0.5f;
         if ((lastPosition - cameraPosition).LengthSquared() > 1e-10f) t.LookAt(lastPosition);
-        t.TweenScale(0.5f, 0.5f).SetEase(Ease.OutElastic);
+        t.TweenScale(0.5f, 0.5f, ref loseTextPop).SetEase(Ease.OutElastic);
     }
+
+    private ValueTween<Vector3>? loseTextPop;
 
     /// <summary>Puts back the element that killed the hamster and places a fresh hamster at its point (the origin when none).</summary>
     private void Respawn()

@@ -154,6 +154,7 @@ public sealed partial class GameController : Behaviour
         CheckPoint = new Checkpoint();
         CheckPoint.OnSet.Add(KeepCheckpointCoins);
         Prefs.DeleteKey(StoreKeys.CoinsLocal);
+        PrepareLossSteps();
         InitGame();
     }
 

@@ -73,9 +73,10 @@ public sealed class GameHost : IDisposable
         Runtime.AddSystem(AdNetwork);
         Ads.Network = AdNetwork;
         AnalyticsPath = Path.Combine(DataDirectory, "analytics.jsonl");
+        analyticsClient = new JsonLinesAnalyticsClient(AnalyticsPath, clock);
         Analytics.Services = new Analytics.ServiceSet
         {
-            AnalyticsClient = new JsonLinesAnalyticsClient(AnalyticsPath, clock),
+            AnalyticsClient = analyticsClient,
             AttributionClient = new LogAttributionClient(),
             Clock = clock,
             Settings = ServiceSettings.Load(DataDirectory),
@@ -115,6 +116,9 @@ public sealed class GameHost : IDisposable
     public ContentSceneSource? Content { get; }
     public LocalAdNetwork AdNetwork { get; }
     public string AnalyticsPath { get; }
+
+    // keeps its file open for the session
+    private readonly JsonLinesAnalyticsClient analyticsClient;
     /// <summary>Why nothing of this run will be kept (a read-only store); null when progress is saved.</summary>
     public string? SaveProblem { get; }
     private bool LogFileOpen { get; }
@@ -148,6 +152,7 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         Runtime.Dispose();
+        analyticsClient.Dispose();
         Analytics.Services = new Analytics.ServiceSet();
         Ads.Network = null;
         GameController.ReviewClientFactory = null;

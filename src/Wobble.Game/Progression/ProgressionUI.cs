@@ -161,12 +161,15 @@ public sealed class ProgressionUI : Behaviour
         }
     }
 
+    // shown at every level's opening and hidden at its first touch: the fade is played again
+    private ValueTween<float>? fade;
+
     public void Show()
     {
         Resolve();
         if (cg is null) return;
         cg.KillTweens();
-        cg.TweenAlpha(1f, 0.3f).SetEase(Ease.OutCubic);
+        cg.TweenAlpha(1f, 0.3f, ref fade).SetEase(Ease.OutCubic);
     }
 
     public void Hide()
@@ -174,6 +177,6 @@ public sealed class ProgressionUI : Behaviour
         Resolve();
         if (cg is null) return;
         cg.KillTweens();
-        cg.TweenAlpha(0f, 0.3f).SetEase(Ease.OutCubic);
+        cg.TweenAlpha(0f, 0.3f, ref fade).SetEase(Ease.OutCubic);
     }
 }

@@ -67,6 +67,7 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
         allAccessoryUnlockPerDay = Prefs.GetInt(StoreKeys.AllAccessoryUnlockPerDay, 0);
         // a store from before the flags were folded holds one per level played: fold them before play
         FoldUniqueLevels();
+        if (!Prefs.HasKey(StoreKeys.AnalyticsSessionDate)) sessionStartDate = DateText.Encode(s.Clock.Now);
         Invoke(nameof(SendSessionAnalyticsValues), SendSessionAnalyticsValues, 5f);
     }
 
@@ -75,10 +76,32 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
         if (instance == this) instance = null;
     }
 
-    private static void Send(string name, string key, string value) =>
-        Services.AnalyticsClient?.LogEvent(name, new Dictionary<string, string> { [key] = value });
+    // an event's one parameter: the clients read it during the call, so one dictionary serves every event
+    [ThreadStatic] private static Dictionary<string, string>? parameters;
 
-    private static string Int(int v) => v.ToString(Inv);
+    private static void Send(string name, string key, string value)
+    {
+        if (Services.AnalyticsClient is not { } client) return;
+        var p = parameters ??= new Dictionary<string, string>(1);
+        p.Clear();
+        p[key] = value;
+        try { client.LogEvent(name, p); }
+        finally { p.Clear(); }
+    }
+
+    // the level number's text, made when its level starts and reused by its losses and its finish
+    [ThreadStatic] private static int lastInt;
+    [ThreadStatic] private static string? lastIntText;
+
+    private static string Int(int v)
+    {
+        if (lastIntText is null || lastInt != v)
+        {
+            lastInt = v;
+            lastIntText = v.ToString(Inv);
+        }
+        return lastIntText;
+    }
 
     // ---- level progress ----
     public void LevelStart(int lvl) => Send("Level_Progression", "Level_Start", Int(lvl));
@@ -157,7 +180,10 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
     public void IncrementAllAccessoryUnlock() => Prefs.SetInt(StoreKeys.AllAccessoryUnlockPerDay, ++allAccessoryUnlockPerDay);
 
     /// <summary>Whether more than a day has passed since the time stored under <paramref name="key"/>; stores now when there is none.</summary>
-    public bool IsDayChanged(string key)
+    public bool IsDayChanged(string key) => IsDayChanged(key, null);
+
+    // with firstDate, a time already put in text is stored when there is none
+    private static bool IsDayChanged(string key, string? firstDate)
     {
         var now = Services.Clock.Now;
         if (Prefs.HasKey(key))
@@ -167,14 +193,21 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
             if (then is null) return true;
             return (now - then.Value.ToLocalTime()).TotalDays > 1.0;
         }
-        Prefs.SetString(key, DateText.Encode(now));
+        Prefs.SetString(key, firstDate ?? DateText.Encode(now));
         return false;
     }
+
+    // The session's first report date, put in text when the service starts: the report runs five
+    // seconds later, in play, and the very first one only stores the date.
+    private string? sessionStartDate;
 
     /// <summary>The daily report: due once more than 24 hours have passed since the last one.</summary>
     public void SendSessionAnalyticsValues()
     {
-        if (!IsDayChanged(StoreKeys.AnalyticsSessionDate)) return;
+        // the first check of a session with no date yet stores the session's start
+        var first = sessionStartDate;
+        sessionStartDate = null;
+        if (!IsDayChanged(StoreKeys.AnalyticsSessionDate, first)) return;
         int day = Prefs.GetInt(StoreKeys.Day, 0);
         Prefs.SetInt(StoreKeys.Day, day + 1);
 
@@ -185,22 +218,17 @@ public sealed class Analytics : Behaviour, IAttributionReceiver
             SessionLevelsPerDay(day, levelsPerDay);
         }
         levelsPerDay = 0;
-        skinsUnlockPerDay = Report(StoreKeys.SkinsUnlockPerDay, v => SkinsUnlockedPerDay(day, v));
-        coinClothUnlockPerDay = Report(StoreKeys.CoinClothUnlockPerDay, v => ClothCoinUnlockedPerDay(day, v));
-        allClothUnlockPerDay = Report(StoreKeys.AllClothUnlockPerDay, v => ClothAllUnlockedPerDay(day, v));
-        coinAccessoryUnlockPerDay = Report(StoreKeys.CoinAccessoryUnlockPerDay, v => AccessoryCoinUnlockedPerDay(day, v));
-        allAccessoryUnlockPerDay = Report(StoreKeys.AllAccessoryUnlockPerDay, v => AccessoryAllUnlockedPerDay(day, v));
+        int v;
+        if ((v = Prefs.GetInt(StoreKeys.SkinsUnlockPerDay, 0)) > 0) SkinsUnlockedPerDay(day, v);
+        if ((v = Prefs.GetInt(StoreKeys.CoinClothUnlockPerDay, 0)) > 0) ClothCoinUnlockedPerDay(day, v);
+        if ((v = Prefs.GetInt(StoreKeys.AllClothUnlockPerDay, 0)) > 0) ClothAllUnlockedPerDay(day, v);
+        if ((v = Prefs.GetInt(StoreKeys.CoinAccessoryUnlockPerDay, 0)) > 0) AccessoryCoinUnlockedPerDay(day, v);
+        if ((v = Prefs.GetInt(StoreKeys.AllAccessoryUnlockPerDay, 0)) > 0) AccessoryAllUnlockedPerDay(day, v);
+        skinsUnlockPerDay = coinClothUnlockPerDay = allClothUnlockPerDay = coinAccessoryUnlockPerDay = allAccessoryUnlockPerDay = 0;
 
-        foreach (var key in StoreKeys.DailyCounters)
-            Prefs.DeleteKey(key);
+        var counters = StoreKeys.DailyCounters;
+        for (int i = 0; i < counters.Count; i++) Prefs.DeleteKey(counters[i]);
         Prefs.SetString(StoreKeys.AnalyticsSessionDate, DateText.Encode(Services.Clock.Now));
-    }
-
-    private static int Report(string key, Action<int> send)
-    {
-        int value = Prefs.GetInt(key, 0);
-        if (value > 0) send(value);
-        return 0;
     }
 
     // ---- attribution callbacks: logged only ----

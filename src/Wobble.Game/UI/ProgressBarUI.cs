@@ -52,20 +52,22 @@ public sealed class ProgressBarUI : Behaviour
 
     private static void ShowPercent(Text text, float v) => text.Value = FormatPercent(v);
 
+    private ValueTween<float>? fadeIn, fadeOut;
+
     /// <summary>Fades the bar in; when <paramref name="duration"/> &gt; 0 seconds, fades it out again that long after.</summary>
     public void Show(float duration = 0f)
     {
         if (cgFill is null) return;
         cgFill.KillTweens();
-        cgFill.TweenAlpha(1f, 0.3f).SetEase(Ease.OutCubic);
-        if (duration > 0f) cgFill.TweenAlpha(0f, 0.3f).SetEase(Ease.OutCubic).SetDelay(duration);
+        cgFill.TweenAlpha(1f, 0.3f, ref fadeIn).SetEase(Ease.OutCubic);
+        if (duration > 0f) cgFill.TweenAlpha(0f, 0.3f, ref fadeOut).SetEase(Ease.OutCubic).SetDelay(duration);
     }
 
     public void Hide()
     {
         if (cgFill is null) return;
         cgFill.KillTweens();
-        cgFill.TweenAlpha(0f, 0.3f).SetEase(Ease.OutCubic);
+        cgFill.TweenAlpha(0f, 0.3f, ref fadeOut).SetEase(Ease.OutCubic);
     }
 
     public void SetSprite(Texture? sprite)

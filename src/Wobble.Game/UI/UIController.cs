@@ -67,6 +67,8 @@ public sealed class UIController : Behaviour
     protected override void Awake()
     {
         instance = this;
+        hideFocus = HideFocus;
+        fadeDone = FadeDone;
         imgInputCircle = rectInputCircle?.GetComponent<Image>();
         imgInputPointer = rectInputPointer?.GetComponent<Image>();
     }
@@ -321,17 +323,28 @@ public sealed class UIController : Behaviour
 
     // ---- focus circle ----
 
+    // the focus circle's and the fade's tweens are kept and played again, so a loss's close and
+    // open of the view make nothing new
+    private ValueTween<Vector2>? focusMove;
+    private ValueTween<Vector3>? focusScale, focusEnd;
+    private ValueTween<float>? fadeTween;
+    private Action? hideFocus, fadeDone;
+
     /// <summary>Opens the view on a world point: the circle runs there, opens to <paramref name="scale"/>, then widens away.</summary>
     public void FocusOn(Vector3 worldPos, float duration, float scale = 1f)
     {
         if (cgFocus is null || rectMask is null || canvas is null) return;
         BeginFocus();
         var c = ConvertWorldToCanvasSpace(canvas, worldPos);
-        rectMask.TweenAnchoredPosition(c, duration).SetEase(Ease.OutCubic);
-        rectMask.TweenScale(scale, duration).SetEase(Ease.OutCubic).SetDelay(duration);
-        var group = cgFocus;
-        rectMask.TweenScale(6f, duration).SetEase(Ease.InBack).SetDelay(2f * duration)
-            .OnComplete(() => group.Alpha = 0f);
+        rectMask.TweenAnchoredPosition(c, duration, ref focusMove).SetEase(Ease.OutCubic);
+        rectMask.TweenScale(scale, duration, ref focusScale).SetEase(Ease.OutCubic).SetDelay(duration);
+        rectMask.TweenScale(6f, duration, ref focusEnd).SetEase(Ease.InBack).SetDelay(2f * duration)
+            .OnComplete(hideFocus ??= HideFocus);
+    }
+
+    private void HideFocus()
+    {
+        if (cgFocus is not null) cgFocus.Alpha = 0f;
     }
 
     /// <summary>Closes the view on a world point: the circle runs there at <paramref name="scale"/> and, when <paramref name="close"/>, shuts.</summary>
@@ -340,9 +353,9 @@ public sealed class UIController : Behaviour
         if (cgFocus is null || rectMask is null || canvas is null) return;
         BeginFocus();
         var c = ConvertWorldToCanvasSpace(canvas, worldPos);
-        rectMask.TweenAnchoredPosition(c, duration).SetEase(Ease.OutCubic);
-        rectMask.TweenScale(scale, duration).SetEase(Ease.OutCubic);
-        if (close) rectMask.TweenScale(0f, duration).SetEase(Ease.InBack).SetDelay(duration);
+        rectMask.TweenAnchoredPosition(c, duration, ref focusMove).SetEase(Ease.OutCubic);
+        rectMask.TweenScale(scale, duration, ref focusScale).SetEase(Ease.OutCubic);
+        if (close) rectMask.TweenScale(0f, duration, ref focusEnd).SetEase(Ease.InBack).SetDelay(duration);
     }
 
     private void BeginFocus()
@@ -376,14 +389,18 @@ public sealed class UIController : Behaviour
         if (imgFade is null) return;
         imgFade.KillTweens();
         imgFade.Enabled = true;
-        imgFade.TweenAlpha(1f, t).SetEase(Ease.OutCubic);
+        imgFade.TweenAlpha(1f, t, ref fadeTween).SetEase(Ease.OutCubic);
     }
 
     public void FadeOut(float t = 0.3f)
     {
         if (imgFade is null) return;
-        var img = imgFade;
-        img.KillTweens();
-        img.TweenAlpha(0f, t).SetEase(Ease.OutCubic).OnComplete(() => img.Enabled = false);
+        imgFade.KillTweens();
+        imgFade.TweenAlpha(0f, t, ref fadeTween).SetEase(Ease.OutCubic).OnComplete(fadeDone ??= FadeDone);
+    }
+
+    private void FadeDone()
+    {
+        if (imgFade is not null) imgFade.Enabled = false;
     }
 }

@@ -42,6 +42,37 @@ public static class UiTweens
     public static ValueTween<float> TweenAnchoredPositionX(this RectTransform rect, float end, float seconds) =>
         Tween.To(rect, () => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, end, seconds);
 
+    // ---- kept tweens: a widget animated again and again plays its last tween once more ----
+
+    /// <summary>As <see cref="TweenAlpha(CanvasGroup, float, float)"/>, playing <paramref name="kept"/> again when it has finished (see <see cref="Again{T}"/>).</summary>
+    public static ValueTween<float> TweenAlpha(this CanvasGroup group, float end, float seconds, ref ValueTween<float>? kept) =>
+        kept = Again(kept, group, end, seconds) ? kept! : group.TweenAlpha(end, seconds);
+
+    /// <summary>As <see cref="TweenAlpha(Graphic, float, float)"/>, playing <paramref name="kept"/> again when it has finished.</summary>
+    public static ValueTween<float> TweenAlpha(this Graphic graphic, float end, float seconds, ref ValueTween<float>? kept) =>
+        kept = Again(kept, graphic, end, seconds) ? kept! : graphic.TweenAlpha(end, seconds);
+
+    /// <summary>As <see cref="TweenAnchoredPosition(RectTransform, Vector2, float)"/>, playing <paramref name="kept"/> again when it has finished.</summary>
+    public static ValueTween<Vector2> TweenAnchoredPosition(this RectTransform rect, Vector2 end, float seconds, ref ValueTween<Vector2>? kept) =>
+        kept = Again(kept, rect, end, seconds) ? kept! : rect.TweenAnchoredPosition(end, seconds);
+
+    /// <summary>As <see cref="TransformTweens.TweenScale(Transform, float, float)"/>, playing <paramref name="kept"/> again when it has finished.</summary>
+    public static ValueTween<Vector3> TweenScale(this Transform transform, float end, float seconds, ref ValueTween<Vector3>? kept) =>
+        kept = Again(kept, transform, new Vector3(end), seconds) ? kept! : transform.TweenScale(end, seconds);
+
+    /// <summary>
+    /// Starts <paramref name="kept"/> over towards <paramref name="end"/> with the settings of a tween
+    /// made anew (no delay, one loop, the default ease, no callbacks), when it is a finished tween of
+    /// <paramref name="target"/>; false, and nothing changes, otherwise (one still playing is left to
+    /// play on beside the new one, as before). A kept field holds only tweens these methods made for its widget.
+    /// </summary>
+    private static bool Again<T>(ValueTween<T>? kept, object target, T end, float seconds) where T : struct
+    {
+        if (kept is not { IsActive: false } || !ReferenceEquals(kept.Target, target) || !kept.ReplayTo(end, seconds)) return false;
+        kept.SetDelay(0f).SetEase(Easing.Default, Easing.DefaultOvershoot).SetLoops(1).OnStart(null).OnUpdate(null).OnComplete(null);
+        return true;
+    }
+
     /// <summary>Stops every tween that targets <paramref name="widget"/>; returns how many.</summary>
     public static int KillTweens(this Component widget, bool complete = false)
     {

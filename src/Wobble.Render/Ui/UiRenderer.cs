@@ -258,6 +258,18 @@ public static class UiRenderer
         return id;
     }
 
+    /// <summary>
+    /// Lays out every text of the loaded scenes, hidden ones included, so one first shown in play (the
+    /// loss's text, a count that appears) finds its layout made and its lists sized.
+    /// </summary>
+    internal static void PrepareTexts(Runtime runtime)
+    {
+        if (!fontTried) LoadFont();
+        if (font is null) return;
+        foreach (var text in runtime.Scenes.FindAll<Text>(includeInactive: true))
+            layouts.GetOrCreateValue(text).Update(text, font);
+    }
+
     private static uint BuildText(Text text, in ScreenMap map, EngineColor color, Vector2 scale)
     {
         if (font is null || text.Value.Length == 0) return 0;

@@ -23,9 +23,11 @@ internal sealed class UiTextLayout
         public Line(int start, int end, float width) { Start = start; End = end; Width = width; }
     }
 
-    public readonly List<GlyphQuad> Quads = new();
-    private readonly List<Line> lines = new();
-    private readonly List<int> runes = new();
+    // room for the interface's usual texts (counts, the level's number, a button's label) from
+    // the start; a longer one grows its lists once, when it is laid out while its scene is prepared
+    public readonly List<GlyphQuad> Quads = new(64);
+    private readonly List<Line> lines = new(4);
+    private readonly List<int> runes = new(64);
 
     private string? keyText;
     private float keyFontSize, keyMin, keyMax, keySpacing;

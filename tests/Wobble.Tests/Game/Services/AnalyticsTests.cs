@@ -158,7 +158,7 @@ public class AnalyticsTests : IDisposable
         try
         {
             var path = Path.Combine(dir.FullName, "analytics.jsonl");
-            var jsonl = new JsonLinesAnalyticsClient(path, clock);
+            using var jsonl = new JsonLinesAnalyticsClient(path, clock);
             jsonl.LogEvent("Level_Progression", new Dictionary<string, string> { ["Level_Start"] = "0" });
             jsonl.LogEvent("Coins_per_Level", new Dictionary<string, string> { ["Tutorial \"1\""] = "3" });
             var lines = File.ReadAllLines(path);
@@ -167,6 +167,43 @@ public class AnalyticsTests : IDisposable
             var back = JsonLinesAnalyticsClient.Read(path);
             Assert.Equal("Coins_per_Level", back[1].Name);
             Assert.Equal("3", back[1].Parameters["Tutorial \"1\""]);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void LevelEventsAndTheSessionsFirstCheckMakeNothingNewInPlay()
+    {
+        var dir = Directory.CreateTempSubdirectory("wobble-analytics-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "analytics.jsonl");
+            using var jsonl = new JsonLinesAnalyticsClient(path, clock);
+            Analytics.Services.AnalyticsClient = jsonl;
+            rt.Advance(1f); // the runtime's own first frames
+            // the store has room for the date (a store's table grows by itself at some new keys)
+            Prefs.SetString("Analytic.SessionDate", "0");
+            Prefs.DeleteKey("Analytic.SessionDate");
+            // a level's start makes its number's text; its losses and its finish reuse it
+            analytics.LevelStart(38);
+            analytics.LevelFail(38);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) analytics.LevelFail(38);
+            analytics.LevelComplete(38);
+            // the first check of the session, five seconds in, only stores the date
+            Assert.False(Prefs.HasKey("Analytic.SessionDate"));
+            rt.Advance(4.2f);
+            Assert.True(Prefs.HasKey("Analytic.SessionDate"));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.Equal(clock.Now, DateText.Decode(Prefs.GetString("Analytic.SessionDate", "")));
+            var back = JsonLinesAnalyticsClient.Read(path);
+            Assert.Equal(8, back.Count);
+            Assert.Equal(6, back.Count(e => e.Parameters.TryGetValue("Level_Fail", out var v) && v == "38"));
+            Assert.StartsWith("{\"time\":\"2026-03-01T12:00:00.0000000", File.ReadAllLines(path)[0]);
         }
         finally
         {
