@@ -117,7 +117,7 @@ public sealed partial class GameController
         // a second loss of the same life (a death zone declaring while the fall guard, or another
         // element, has already lost it) adds its element to be put back but starts no second sequence,
         // which would count two losses and respawn the second time at the origin
-        if (obstacleToRestore is { } declared && !lossObstacles.Contains(declared)) lossObstacles.Add(declared);
+        if (obstacleToRestore is { } declared && !Declared(declared)) lossObstacles.Add(declared);
         // the element that lost the life first stays the one to restore it
         if (lossObstacles.Count > 0) obstacleToRestore = lossObstacles[0];
         if (lossPending) return;
@@ -157,9 +157,24 @@ public sealed partial class GameController
     private Action[] lossSteps = Array.Empty<Action>();
     private readonly Tween?[] lossCalls = new Tween?[5];
 
+    // by reference, as the list's own test would be (no element defines its equality), without
+    // making the list's default comparer at the first loss of the run
+    private bool Declared(IRestorable obstacle)
+    {
+        for (int i = 0; i < lossObstacles.Count; i++)
+            if (ReferenceEquals(lossObstacles[i], obstacle)) return true;
+        return false;
+    }
+
     /// <summary>Makes the loss's steps and their calls (stopped) before any level plays, so even the first loss makes nothing.</summary>
     private void PrepareLossSteps()
     {
+        // the lose text's pop too, stopped before it moves anything
+        if (textLose is not null)
+        {
+            textLose.Transform.TweenScale(0.5f, 0.5f, ref loseTextPop);
+            loseTextPop?.Kill();
+        }
         lossSteps = [LossShowText, LossCloseView, LossRespawn, LossOpenView, LossPlayOn];
         for (int i = 0; i < lossSteps.Length; i++)
         {
@@ -247,7 +262,7 @@ public sealed partial class GameController
     {
         var p = Vector3.Zero;
         // the first element to declare the loss gives the respawn point; every one is put back
-        if (obstacleToRestore is { } late && !lossObstacles.Contains(late)) lossObstacles.Add(late);
+        if (obstacleToRestore is { } late && !Declared(late)) lossObstacles.Add(late);
         obstacleToRestore = null;
         for (int i = 0; i < lossObstacles.Count; i++)
         {

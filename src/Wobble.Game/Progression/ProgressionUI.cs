@@ -34,7 +34,17 @@ public sealed class ProgressionUI : Behaviour
     /// <summary>The cells of the last <see cref="Init"/>, in step order.</summary>
     public IReadOnlyList<RectTransform> Cells => cells;
 
-    protected override void Awake() => Resolve();
+    protected override void Awake()
+    {
+        Resolve();
+        // the fade is made now and stopped before it moves anything: a level played without its
+        // road map shown first hides it in play
+        if (cg is not null)
+        {
+            cg.TweenAlpha(cg.Alpha, 0f, ref fade);
+            fade?.Kill();
+        }
+    }
 
     private void Resolve()
     {

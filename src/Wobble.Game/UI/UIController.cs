@@ -69,6 +69,14 @@ public sealed class UIController : Behaviour
         instance = this;
         hideFocus = HideFocus;
         fadeDone = FadeDone;
+        // the focus circle's and the fade's tweens are made now and stopped before they move anything
+        if (rectMask is not null)
+        {
+            rectMask.TweenAnchoredPosition(rectMask.AnchoredPosition, 0f, ref focusMove).Kill();
+            rectMask.TweenScale(1f, 0f, ref focusScale).Kill();
+            rectMask.TweenScale(1f, 0f, ref focusEnd).Kill();
+        }
+        imgFade?.TweenAlpha(1f, 0f, ref fadeTween).Kill();
         imgInputCircle = rectInputCircle?.GetComponent<Image>();
         imgInputPointer = rectInputPointer?.GetComponent<Image>();
     }
