@@ -26,6 +26,12 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public int BoneCount => bones.Length;
 
+    /// <summary>One bone of the list, read or rebound in place (no copy of the list is made).</summary>
+    public Transform? GetBone(int index) => bones[index];
+
+    /// <inheritdoc cref="GetBone"/>
+    public void SetBone(int index, Transform? bone) => bones[index] = bone;
+
     public override Mesh? DrawnMesh => SharedMesh;
 
     /// <summary>True when the mesh has weights and bind poses, so <see cref="BakeWorld(Span{Vector3}, Span{Vector3})"/> bends it.</summary>

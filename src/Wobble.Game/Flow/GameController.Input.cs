@@ -144,15 +144,13 @@ public sealed partial class GameController
         if (vCamera is not null)
         {
             vCamera.Enabled = true;
-            vCamera.Follow = hamsterActive.Transform.Find(SceneNames.Head);
+            vCamera.Follow = HamsterController.Child(hamsterActive.Transform, SceneNames.Head);
         }
 
         float target = hamsterActive.Direction switch { 1 => 0.4f, -1 => 0.6f, _ => 0.5f };
         if (TransposerCamera is { } framing)
         {
-            if (cameraSpeed != 0f)
-                Tween.Float(0f, 1f, cameraSpeed, t => framing.ScreenX += (target - framing.ScreenX) * t)
-                    .SetEase(Ease.OutCubic).SetTarget(framing);
+            if (cameraSpeed != 0f) Reframe(framing, target, cameraSpeed);
             else framing.ScreenX = target;
         }
 
@@ -165,6 +163,26 @@ public sealed partial class GameController
         }
 
         UpdateHamsterLook(hamsterActive);
+    }
+
+    // the framing's ease is kept and played again at every swap, so a swap allocates nothing;
+    // a swap during the last one's ease takes it over towards the new side
+    private ValueTween<float>? reframe;
+    private Wobble.Engine.Rig.FollowCamera? reframed;
+    private float reframeTarget;
+    private Action<float>? reframeStep;
+
+    private void Reframe(Wobble.Engine.Rig.FollowCamera framing, float target, float seconds)
+    {
+        reframeTarget = target;
+        if (ReferenceEquals(reframed, framing) && reframe is not null && reframe.ReplayTo(1f, seconds)) return;
+        reframed = framing;
+        reframe = Tween.Float(0f, 1f, seconds, reframeStep ??= ReframeStep).SetEase(Ease.OutCubic).SetTarget(framing);
+    }
+
+    private void ReframeStep(float t)
+    {
+        if (reframed is { } framing) framing.ScreenX += (reframeTarget - framing.ScreenX) * t;
     }
 
     /// <summary>The virtual camera follows <paramref name="target"/> (a tube follows its travelling object).</summary>

@@ -65,19 +65,14 @@ public sealed class HamsterController : Behaviour, IControlable
         set => direction = value;
     }
 
-    protected override void Start()
-    {
-        rBodyMover = rBodyHead;
-        footLeftIK?.InitLocalDirection(direction);
-        footRightIK?.InitLocalDirection(direction);
+    // what the hamster makes for itself is made when it wakes (with its level, for one already there),
+    // not at its start: a glider's passenger starts only when it lets go, in the middle of a level
+    private IEnumerator? earL, earR, faceRoutine;
 
-        var headPivot = rBodyHead is { } head && head.Transform.ChildCount > 0 ? head.Transform.GetChild(0) : null;
-        Face = headPivot?.Find(SceneNames.Face);
-        Ear_L = headPivot?.Find(SceneNames.LeftEar);
-        Ear_R = headPivot?.Find(SceneNames.RightEar);
-        if (Ear_L is not null) StartCoroutine(IE_Ear(Ear_L, new Vector3(0f, 30f, -30f)));
-        if (Ear_R is not null) StartCoroutine(IE_Ear(Ear_R, new Vector3(0f, -30f, -30f)));
-        if (Face is not null) StartCoroutine(IE_Face());
+    protected override void Awake()
+    {
+        _ = Bodies;
+        PrepareFlicks();
 
         limbFriction = new PhysicMaterial("Private_Friction_" + GameObject.Name)
         {
@@ -87,15 +82,49 @@ public sealed class HamsterController : Behaviour, IControlable
             BounceCombine = PhysicMaterialCombine.Average,
             FrictionCombine = PhysicMaterialCombine.Average,
         };
-        GiveMaterial(rBodyArm, limbFriction);
-        GiveMaterial(rBodyLeg, limbFriction);
     }
 
+    private void PrepareFlicks()
+    {
+        var headPivot = rBodyHead is { } head && head.Transform.ChildCount > 0 ? head.Transform.GetChild(0) : null;
+        Face = headPivot?.Find(SceneNames.Face);
+        Ear_L = headPivot?.Find(SceneNames.LeftEar);
+        Ear_R = headPivot?.Find(SceneNames.RightEar);
+        if (Ear_L is not null) earL = IE_Ear(Ear_L, new Vector3(0f, 30f, -30f), new WaitForSeconds(0f), FlickTweens.For(Ear_L, new Vector3(0f, 30f, -30f)));
+        if (Ear_R is not null) earR = IE_Ear(Ear_R, new Vector3(0f, -30f, -30f), new WaitForSeconds(0f), FlickTweens.For(Ear_R, new Vector3(0f, -30f, -30f)));
+        if (Face is not null) faceRoutine = IE_Face(Face, new WaitForSeconds(0.2f), new WaitForSeconds(0f), FlickTweens.For(Face, FaceNod));
+    }
+
+    protected override void Start()
+    {
+        rBodyMover = rBodyHead;
+        footLeftIK?.InitLocalDirection(direction);
+        footRightIK?.InitLocalDirection(direction);
+
+        // a hamster built in code has its parts wired after it woke
+        if (earL is null && earR is null && faceRoutine is null) PrepareFlicks();
+        if (limbFriction is not null)
+        {
+            GiveMaterial(rBodyArm, limbFriction);
+            GiveMaterial(rBodyLeg, limbFriction);
+        }
+        if (earL is not null) StartCoroutine(earL);
+        if (earR is not null) StartCoroutine(earR);
+        if (faceRoutine is not null) StartCoroutine(faceRoutine);
+    }
+
+    // walked in place rather than through an array of the limb's colliders
     private static void GiveMaterial(Rigidbody? body, PhysicMaterial material)
     {
-        if (body is null) return;
-        foreach (var c in body.GetComponentsInChildren<Collider>(true))
-            if (c.AttachedRigidbody == body) c.SharedMaterial = material;
+        if (body is not null) GiveMaterial(body.Transform, body, material);
+    }
+
+    private static void GiveMaterial(Transform t, Rigidbody body, PhysicMaterial material)
+    {
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { IsAlive: true } c && c.AttachedRigidbody == body) c.SharedMaterial = material;
+        for (int i = 0; i < t.ChildCount; i++) GiveMaterial(t.GetChild(i), body, material);
     }
 
     public void SetXY(float _x, float _y)
@@ -301,9 +330,37 @@ public sealed class HamsterController : Behaviour, IControlable
     private Rigidbody?[]? bodies;
 
     /// <summary>The six bodies of the ragdoll (head, leg, arm, three spine segments), as wired.</summary>
-    public Rigidbody?[] Bodies => bodies ??= new[] { rBodyHead, rBodyLeg, rBodyArm, rBodySpine1, rBodySpine2, rBodySpine3 };
+    public Rigidbody?[] Bodies
+    {
+        get
+        {
+            // one list, refreshed from the fields (wired after waking when a hamster is built in code)
+            var b = bodies ??= new Rigidbody?[6];
+            b[0] = rBodyHead;
+            b[1] = rBodyLeg;
+            b[2] = rBodyArm;
+            b[3] = rBodySpine1;
+            b[4] = rBodySpine2;
+            b[5] = rBodySpine3;
+            return b;
+        }
+    }
 
-    public SkinnedMeshRenderer? GetSkinRend() => Transform.Find(SceneNames.Mesh)?.GetComponent<SkinnedMeshRenderer>();
+    public SkinnedMeshRenderer? GetSkinRend() => Child(Transform, SceneNames.Mesh)?.GetComponent<SkinnedMeshRenderer>();
+
+    /// <summary>
+    /// The direct child of that name, as <see cref="Transform.Find"/> finds it for a plain name but
+    /// without splitting the name into a new array: a swap or a ride looks up the hamster's parts.
+    /// </summary>
+    public static Transform? Child(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c.GameObject.Name == name) return c;
+        }
+        return null;
+    }
     public Transform? GetHeadTrans() => rBodyHead?.Transform;
     public Vector3 GetHeadPosition() => rBodyHead?.Position ?? Transform.Position;
     public Transform? GetSpine1Trans() => rBodySpine1?.Transform;
@@ -311,10 +368,8 @@ public sealed class HamsterController : Behaviour, IControlable
     public bool InMotion() => moveDir != Vector3.Zero;
 
     // the flicks keep their tweens and waits and play them again, so an idle hamster allocates nothing
-    private IEnumerator IE_Ear(Transform ear, Vector3 flick)
+    private static IEnumerator IE_Ear(Transform ear, Vector3 flick, WaitForSeconds pause, FlickTweens tweens)
     {
-        var pause = new WaitForSeconds(0f);
-        var tweens = new FlickTweens();
         while (true)
         {
             var rest = ear.LocalRotation;
@@ -324,19 +379,17 @@ public sealed class HamsterController : Behaviour, IControlable
         }
     }
 
-    private IEnumerator IE_Face()
+    private static readonly Vector3 FaceNod = new(-30f, 0f, 0f);
+
+    private static IEnumerator IE_Face(Transform face, WaitForSeconds nod, WaitForSeconds pause, FlickTweens tweens)
     {
-        var nod = new WaitForSeconds(0.2f);
-        var pause = new WaitForSeconds(0f);
-        var tweens = new FlickTweens();
         while (true)
         {
-            var face = Face!;
             var rest = face.LocalRotation;
             int count = Rng.Range(1, 3);
             for (int i = 0; i < count; i++)
             {
-                tweens.Flick(face, new Vector3(-30f, 0f, 0f), rest);
+                tweens.Flick(face, FaceNod, rest);
                 yield return nod;
             }
             pause.Seconds = Rng.Range(1f, 3f);
@@ -349,6 +402,17 @@ public sealed class HamsterController : Behaviour, IControlable
     {
         private Tween? turn, spareTurn;
         private ValueTween<Quaternion>? back, spareBack;
+
+        /// <summary>The tweens of <paramref name="part"/>'s flick by <paramref name="by"/>, made now and stopped before they move anything.</summary>
+        public static FlickTweens For(Transform part, Vector3 by)
+        {
+            var tweens = new FlickTweens();
+            var rest = part.LocalRotation;
+            tweens.Flick(part, by, rest);
+            tweens.turn!.Kill();
+            tweens.back!.Kill();
+            return tweens;
+        }
 
         /// <summary>Turns <paramref name="part"/> by <paramref name="by"/> degrees in 0.1 s and back to <paramref name="rest"/> in the next 0.1 s.</summary>
         public void Flick(Transform part, Vector3 by, Quaternion rest)

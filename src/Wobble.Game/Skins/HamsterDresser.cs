@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Storage;
@@ -19,6 +20,17 @@ public static class HamsterDresser
     public const string ClothTextureProperty = "_DirtTex";
 
     private static readonly AccessoryType[] AccessoryOrder = { AccessoryType.Hat, AccessoryType.Glasses, AccessoryType.Face, AccessoryType.Stuff };
+    // the store keys of the slots above, in the same order, made once rather than at every dressing
+    private static readonly string[] AccessoryKeys = Array.ConvertAll(AccessoryOrder, CategoryKey);
+
+    // the renderer's own copy of a body material, kept so that dressing it again (a switch, a ride, a
+    // respawn) repaints that copy instead of making another
+    private sealed class Dressed
+    {
+        public Material? Source, Copy;
+    }
+
+    private static readonly ConditionalWeakTable<Renderer, Dressed> dressed = new();
 
     /// <summary>
     /// Dresses <paramref name="hamster"/> from the store: body and cloth on
@@ -30,10 +42,11 @@ public static class HamsterDresser
         if (skinRenderer is not null) ApplyBodyAndCloth(skinRenderer, skinDataBase);
         if (skinDataBase is null) return;
         var root = hamster.Transform;
-        foreach (var type in AccessoryOrder)
+        for (int slot = 0; slot < AccessoryOrder.Length; slot++)
         {
+            var type = AccessoryOrder[slot];
             RemoveHamsterAccessory(root, type);
-            var id = Prefs.GetString(CategoryKey(type), "");
+            var id = Prefs.GetString(AccessoryKeys[slot], "");
             if (id.Length == 0) continue;
             var record = SkinDataBase.Find(skinDataBase.ListFor(type), id);
             if (record is null) continue;
@@ -54,18 +67,38 @@ public static class HamsterDresser
     {
         var bodyId = Prefs.GetString(StoreKeys.SkinBody, "");
         var clothId = Prefs.GetString(StoreKeys.SkinCloth, "");
+        var kept = dressed.GetOrCreateValue(rend);
+        // what the renderer wears now was copied here from this material (null: not known)
+        var source = ReferenceEquals(rend.SharedMaterial, kept.Copy) ? kept.Source : null;
         if (skinDataBase is not null)
         {
-            var body = skinDataBase.skinBodies.FirstOrDefault(s => s.skinId == bodyId);
-            // shared here; the renderer copies it on the first write below, so the record's own material is never painted
-            if (body is not null) rend.SharedMaterial = body.actualGameplayPrefab as Material;
+            var body = FindSkin(skinDataBase.skinBodies, bodyId);
+            // shared here; the renderer copies it on the first write below, so the record's own material is never painted.
+            // A copy it already wears of the same material is kept: only the cloth below is painted on it
+            if (body is not null)
+            {
+                var material = body.actualGameplayPrefab as Material;
+                if (material is null || !ReferenceEquals(material, source)) rend.SharedMaterial = material;
+                source = material;
+            }
         }
-        rend.Material?.SetTexture(ClothTextureProperty, null);
+        var own = rend.Material;
+        kept.Copy = own;
+        kept.Source = own is null ? null : source;
+        own?.SetTexture(ClothTextureProperty, null);
         if (clothId.Length > 0 && skinDataBase is not null)
         {
-            var cloth = skinDataBase.skinClothes.FirstOrDefault(s => s.skinId == clothId);
-            if (cloth is not null) rend.Material?.SetTexture(ClothTextureProperty, cloth.actualGameplayPrefab as Texture);
+            var cloth = FindSkin(skinDataBase.skinClothes, clothId);
+            if (cloth is not null) own?.SetTexture(ClothTextureProperty, cloth.actualGameplayPrefab as Texture);
         }
+    }
+
+    // the first record of that id, as FirstOrDefault would find it, without a delegate
+    private static SkinAsset? FindSkin(List<SkinAsset> list, string id)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is { } s && s.skinId == id) return s;
+        return null;
     }
 
     private static string CategoryKey(AccessoryType type) => StoreKeys.SkinAccessory(type.ToString());
@@ -73,31 +106,47 @@ public static class HamsterDresser
     /// <summary>Rebinds the destination's bones to the source's bones of the same names; a missing name leaves an empty slot.</summary>
     public static void UpdateSkinnedMeshBones(SkinnedMeshRenderer skinSource, SkinnedMeshRenderer skinDestination)
     {
-        var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        foreach (var bone in skinSource.Bones)
-            if (bone is not null) byName[bone.GameObject.Name] = bone;
-
-        var bones = skinDestination.Bones.ToArray();
-        for (int i = 0; i < bones.Length; i++)
+        // rebound in place and looked up by a scan (a rig has a few dozen bones), so a swap allocates nothing
+        for (int i = 0; i < skinDestination.BoneCount; i++)
         {
-            if (bones[i] is not { } wanted) continue;
+            if (skinDestination.GetBone(i) is not { } wanted) continue;
             var name = wanted.GameObject.Name;
-            if (byName.TryGetValue(name, out var found)) bones[i] = found;
+            if (SourceBone(skinSource, name) is { } found) skinDestination.SetBone(i, found);
             else
             {
-                bones[i] = null;
+                skinDestination.SetBone(i, null);
                 Log.Error("failed to get bone: " + name);
                 if (Debugger.IsAttached) Debugger.Break();
             }
         }
-        skinDestination.Bones = bones;
+    }
+
+    // the last of the source's bones with that name (two of one name: the later one wins)
+    private static Transform? SourceBone(SkinnedMeshRenderer source, string name)
+    {
+        for (int i = source.BoneCount - 1; i >= 0; i--)
+            if (source.GetBone(i) is { } bone && bone.GameObject.Name == name) return bone;
+        return null;
     }
 
     /// <summary>Destroys (at the end of the frame) every accessory of that type worn under <paramref name="hamster"/>.</summary>
     public static void RemoveHamsterAccessory(Transform hamster, AccessoryType typeToRemove)
     {
-        foreach (var accessory in hamster.GetComponentsInChildren<Accessory>())
-            if (accessory.type == typeToRemove) GameObject.Destroy(accessory.GameObject);
+        // walked in place: an array of the hamster's accessories would be made at every dressing
+        if (hamster.GameObject.ActiveInHierarchy) RemoveWorn(hamster, typeToRemove);
+    }
+
+    // the active objects under (and including) t, as GetComponentsInChildren visits them
+    private static void RemoveWorn(Transform t, AccessoryType type)
+    {
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Accessory { IsAlive: true } a && a.type == type) GameObject.Destroy(a.GameObject);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.ActiveSelf) RemoveWorn(child, type);
+        }
     }
 
     /// <summary>Places a copy of the accessory's template on its bone, at the bone's origin, at the template's world scale.</summary>

@@ -77,10 +77,51 @@ public sealed class AirplaneControl : Behaviour
         if (hamster is not null)
         {
             hamster.Enabled = false;
-            foreach (var c in hamster.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+            hamsterColliders = hamster.GetComponentsInChildren<Collider>(true);
+            foreach (var c in hamsterColliders) c.Enabled = false;
             if (hamster.GetSkinRend() is { } skin) skin.Enabled = false;
         }
+        MakeTweens();
+        MakePuffs();
         if (!Flying) Enabled = false;
+    }
+
+    // the flight's tweens are made here, stopped before they move anything, and played again when
+    // due, so a flight (a touch held and let go many times a second) allocates nothing
+    private ValueTween<float>? wingsX, wingsZ, boost, letGo;
+    private ValueTween<Vector3>? grow;
+    private Action<float>? setPush, fallStep;
+    private Action? handBack;
+    private Collider[]? hamsterColliders;
+
+    private void MakeTweens()
+    {
+        setPush ??= SetPush;
+        fallStep ??= FallStep;
+        handBack ??= HandBack;
+        if (deltaplanWings is { } w)
+        {
+            wingsZ = w.TweenScaleZ(w.LocalScale.Z, 0.2f).SetEase(Ease.OutCubic);
+            wingsZ.Kill();
+            wingsX = w.TweenScaleX(w.LocalScale.X, 0.2f).SetEase(Ease.OutCubic);
+            wingsX.Kill();
+        }
+        if (deltaplane is not null)
+        {
+            grow = deltaplane.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetTarget(this);
+            grow.Kill();
+        }
+        boost = Tween.Float(xMoveForce, xMoveForce, 0f, setPush).SetEase(Ease.Linear).SetTarget(this);
+        boost.Kill();
+        letGo = Tween.Float(0f, HandBackSeconds, HandBackSeconds, fallStep).SetEase(Ease.Linear).OnComplete(handBack).SetTarget(this);
+        letGo.Kill();
+    }
+
+    private void SetPush(float x) => xMoveForce = x;
+
+    private void FallStep(float _)
+    {
+        if (Landing()) HandBack();
     }
 
     /// <summary>Launches the glider with a push of <paramref name="force"/> along <paramref name="forceDir"/>.</summary>
@@ -97,7 +138,8 @@ public sealed class AirplaneControl : Behaviour
             playerRigidbody.AddForce(forceDir * force, ForceMode.Force);
         }
         if (playerCollider is not null) playerCollider.Enabled = true;
-        deltaplane?.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetTarget(this);
+        if (deltaplane is not null && !(grow is not null && grow.ReplayTo(Vector3.One, 0.3f)))
+            grow = deltaplane.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetTarget(this);
         // the released shape until a touch is held
         if (deltaplanWings is not null) deltaplanWings.LocalScale = new Vector3(0.5f, 1f, 0.25f);
     }
@@ -152,8 +194,9 @@ public sealed class AirplaneControl : Behaviour
         // the hamster outlives the glider
         hamster?.Transform.SetParent(Transform.Parent, true);
         // a hamster let go low reaches the ground sooner: it must touch things by then, or it falls into it
-        Tween.Float(0f, HandBackSeconds, HandBackSeconds, _ => { if (Landing()) HandBack(); })
-            .SetEase(Ease.Linear).OnComplete(HandBack).SetTarget(this);
+        if (letGo is null || !letGo.Replay())
+            letGo = Tween.Float(0f, HandBackSeconds, HandBackSeconds, fallStep ??= FallStep)
+                .SetEase(Ease.Linear).OnComplete(handBack ??= HandBack).SetTarget(this);
         GameObject.Destroy(GameObject, RemoveSeconds);
     }
 
@@ -180,7 +223,8 @@ public sealed class AirplaneControl : Behaviour
     {
         if (handedBack || hamster is not { IsAlive: true } h) return;
         handedBack = true;
-        foreach (var c in h.GetComponentsInChildren<Collider>(true)) c.Enabled = true;
+        foreach (var c in hamsterColliders ?? h.GetComponentsInChildren<Collider>(true))
+            if (c.IsAlive) c.Enabled = true;
         h.Enabled = true;
         cannon?.RideOver(this);
         GameController.instance?.SetActiveHamster(h, 0.5f);
@@ -191,12 +235,44 @@ public sealed class AirplaneControl : Behaviour
     {
         if (playerRigidbody is not { } body) return;
         body.AddForce(new Vector3(0f, force, 0f), ForceMode.Impulse);
-        if (groundParticle is not null)
+        if (groundParticle is null) return;
+        if (FreePuff() is { } kept)
         {
-            var puff = GameObject.Instantiate(groundParticle, body.Position, Quaternion.Identity, GameController.instance?.GetTempContainer());
-            puff.Play();
-            GameObject.Destroy(puff.GameObject, 2f);
+            kept.Transform.Position = body.Position;
+            kept.Play();
+            return;
         }
+        // more bounces at once than puffs kept: one of its own, as before
+        var puff = GameObject.Instantiate(groundParticle, body.Position, Quaternion.Identity, GameController.instance?.GetTempContainer());
+        puff.Play();
+        GameObject.Destroy(puff.GameObject, 2f);
+    }
+
+    /// <summary>Puffs made with the glider, played again where it bounces, so a bounce allocates nothing.</summary>
+    public const int KeptPuffs = 3;
+    private readonly ParticleSystem?[] puffs = new ParticleSystem?[KeptPuffs];
+
+    private void MakePuffs()
+    {
+        if (groundParticle is null) return;
+        var container = GameController.instance?.GetTempContainer();
+        for (int i = 0; i < puffs.Length; i++)
+            if (puffs[i] is not { IsAlive: true })
+                puffs[i] = GameObject.Instantiate(groundParticle, Transform.Position, Quaternion.Identity, container);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var p in puffs)
+            if (p is { IsAlive: true }) GameObject.Destroy(p.GameObject);
+    }
+
+    // one with no particle left (its particles stay where they were made, so one still fading would lose its burst)
+    private ParticleSystem? FreePuff()
+    {
+        foreach (var p in puffs)
+            if (p is { IsAlive: true, IsEmitting: false, ParticleCount: 0 }) return p;
+        return null;
     }
 
     /// <summary>Multiplies the forward push by <paramref name="multiply"/>, easing back to it over <paramref name="duration"/> seconds.</summary>
@@ -204,7 +280,9 @@ public sealed class AirplaneControl : Behaviour
     {
         float v = xMoveForce;
         xMoveForce = v * multiply;
-        Tween.Float(v * multiply, v, duration, x => xMoveForce = x).SetEase(Ease.Linear).SetTarget(this);
+        // a boost still wearing off is overtaken: the newest one sets the push from then on
+        if (boost is null || !boost.From(v * multiply, false).ReplayTo(v, duration))
+            boost = Tween.Float(v * multiply, v, duration, setPush ??= SetPush).SetEase(Ease.Linear).SetTarget(this);
     }
 
     /// <summary>Removes the glider and the hamster it still carries (the flight was lost).</summary>
@@ -219,8 +297,8 @@ public sealed class AirplaneControl : Behaviour
     {
         if (deltaplanWings is not { } w) return;
         w.KillTweens();
-        w.TweenScaleZ(z, 0.2f).SetEase(Ease.OutCubic);
-        w.TweenScaleX(x, 0.2f).SetEase(Ease.OutCubic);
+        if (wingsZ is null || !wingsZ.ReplayTo(z)) wingsZ = w.TweenScaleZ(z, 0.2f).SetEase(Ease.OutCubic);
+        if (wingsX is null || !wingsX.ReplayTo(x)) wingsX = w.TweenScaleX(x, 0.2f).SetEase(Ease.OutCubic);
     }
 
     private void SetTrails(bool on)

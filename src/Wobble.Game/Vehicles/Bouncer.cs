@@ -22,9 +22,28 @@ public sealed class Bouncer : Behaviour
         if (meshTrans is { } pad)
         {
             pad.KillTweens();
-            pad.TweenScaleY(1.5f, 0.1f).SetEase(Ease.OutCubic)
-                .OnComplete(() => pad.TweenScaleY(1f, 0.2f).SetEase(Ease.OutCubic));
+            // both legs are kept and played again, so a bounce allocates nothing
+            if (squash is null || !squash.ReplayTo(1.5f))
+                squash = pad.TweenScaleY(1.5f, 0.1f).SetEase(Ease.OutCubic).OnComplete(springBack ??= SpringBack);
         }
         Vibro_Controller.instance?.Vibrate_Medium();
+    }
+
+    private ValueTween<float>? squash, back;
+    private Action? springBack;
+
+    protected override void Start()
+    {
+        if (meshTrans is not { } pad) return;
+        squash = pad.TweenScaleY(1.5f, 0.1f).SetEase(Ease.OutCubic).OnComplete(springBack ??= SpringBack);
+        squash.Kill();
+        back = pad.TweenScaleY(1f, 0.2f).SetEase(Ease.OutCubic);
+        back.Kill();
+    }
+
+    private void SpringBack()
+    {
+        if (meshTrans is not { } pad) return;
+        if (back is null || !back.ReplayTo(1f)) back = pad.TweenScaleY(1f, 0.2f).SetEase(Ease.OutCubic);
     }
 }

@@ -72,6 +72,40 @@ public sealed class FlyCannon : Behaviour, IVehicle
             Adopt(flyHamster);
         }
         if (vCamera is not null) vCamera.Enabled = false;
+        MakeTweens();
+    }
+
+    // made once, stopped before they move anything, and played again at every ride, so a ride
+    // allocates nothing; the door has one tween for opening and shutting, so the last call wins
+    private ValueTween<Quaternion>? doorTurn, barrelLift;
+    private Tween? liftCall, shootCall;
+    private Action? lift, shoot;
+
+    private void MakeTweens()
+    {
+        lift ??= Lift;
+        shoot ??= Shoot;
+        if (door is not null)
+        {
+            doorTurn = door.TweenLocalRotation(doorRest, 0.5f).SetEase(Ease.OutCubic).SetTarget(this);
+            doorTurn.Kill();
+        }
+        if (pivot is not null)
+        {
+            barrelLift = pivot.TweenLocalRotation(pivotRest, 1f).SetEase(Ease.OutCubic).SetTarget(this);
+            barrelLift.Kill();
+        }
+        liftCall = Tween.DelayedCall(LiftAfter, lift).SetTarget(this);
+        liftCall.Kill();
+        shootCall = Tween.DelayedCall(ShootAfter, shoot).SetTarget(this);
+        shootCall.Kill();
+    }
+
+    private void TurnDoor(Vector3 degrees)
+    {
+        if (door is null) return;
+        var to = EulerMath.FromEulerDegrees(degrees);
+        if (doorTurn is null || !doorTurn.ReplayTo(to)) doorTurn = door.TweenLocalRotation(to, 0.5f).SetEase(Ease.OutCubic).SetTarget(this);
     }
 
     protected override void OnDestroy()
@@ -84,6 +118,8 @@ public sealed class FlyCannon : Behaviour, IVehicle
     {
         glider.cannon = this;
         mRendSkin ??= glider.hamster?.GetSkinRend();
+        // dressed now, while it is hidden, so the swallow only repaints what it already has
+        if (mRendSkin is not null) GameController.instance?.UpdateSkinSimple(mRendSkin);
         if (vCamera is not null && glider.playerRigidbody is { } body) vCamera.Follow = body.Transform;
     }
 
@@ -93,7 +129,7 @@ public sealed class FlyCannon : Behaviour, IVehicle
         // a hamster back here after its flight ended (a loss further on put it behind the cannon)
         // would walk through a spent cannon into the chasm every time: load a fresh glider for it
         if (proceeded && flightOver && other.GetComponentInParent<HamsterController>() is not null) EndRide();
-        door?.TweenLocalRotation(DoorOpen, 0.5f).SetEase(Ease.OutCubic).SetTarget(this);
+        TurnDoor(DoorOpen);
     }
 
     private void InsideEntered(Collider other, Behaviour? mono)
@@ -107,18 +143,22 @@ public sealed class FlyCannon : Behaviour, IVehicle
         if (mRendSkin is not null) gc?.UpdateSkinSimple(mRendSkin);
         walker.GameObject.SetActive(false);
         if (gc is not null) gc.vehicle = this;
-        door?.TweenLocalRotation(DoorShut, 0.5f).SetEase(Ease.OutCubic).SetTarget(this);
+        TurnDoor(DoorShut);
+        if (liftCall is null || !liftCall.Replay()) liftCall = Tween.DelayedCall(LiftAfter, lift ??= Lift).SetTarget(this);
+        if (shootCall is null || !shootCall.Replay()) shootCall = Tween.DelayedCall(ShootAfter, shoot ??= Shoot).SetTarget(this);
+    }
 
-        Tween.DelayedCall(LiftAfter, () =>
+    private void Lift()
+    {
+        if (pivot is not null)
         {
-            pivot?.TweenLocalRotation(BarrelUp, 1f).SetEase(Ease.OutCubic).SetTarget(this);
-            if (GameController.instance is not { } g) return;
-            if (g.VCamera is { } main) main.Enabled = false;
-            g.RemoveControl(false);
-            if (flyHamster is { } f && f.Transform.ChildCount > 1) g.ProgressPathTarget = f.Transform.GetChild(1);
-        }).SetTarget(this);
-
-        Tween.DelayedCall(ShootAfter, Shoot).SetTarget(this);
+            var up = EulerMath.FromEulerDegrees(BarrelUp);
+            if (barrelLift is null || !barrelLift.ReplayTo(up)) barrelLift = pivot.TweenLocalRotation(up, 1f).SetEase(Ease.OutCubic).SetTarget(this);
+        }
+        if (GameController.instance is not { } g) return;
+        if (g.VCamera is { } main) main.Enabled = false;
+        g.RemoveControl(false);
+        if (flyHamster is { } f && f.Transform.ChildCount > 1) g.ProgressPathTarget = f.Transform.GetChild(1);
     }
 
     private void Shoot()
