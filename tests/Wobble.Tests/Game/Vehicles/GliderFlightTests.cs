@@ -198,7 +198,8 @@ public class GliderFlightTests
             // one step of 1500, shared with the hamster hanging from the bar (20 + 5.7 kg), on top of the sink
             Assert.InRange(top, 40f, 80f);
             Assert.True(pad.meshTrans!.LocalScale.Y > 1.2f);
-            Assert.NotEmpty(g.Temp.GetComponentsInChildren<ParticleSystem>());
+            // a puff where it bounced (the glider keeps its puffs, so one is showing tufts)
+            Assert.Contains(g.Temp.GetComponentsInChildren<ParticleSystem>(), p => p.ParticleCount > 0);
             // the kick is one step's: a few steps later (the hamster swung back under the bar) the glider
             // climbs at its own rate again, away from the pad
             g.HoldKey(InputKeys.Space);
