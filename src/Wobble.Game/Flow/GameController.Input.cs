@@ -151,7 +151,16 @@ public sealed partial class GameController
         if (TransposerCamera is { } framing)
         {
             if (cameraSpeed != 0f) Reframe(framing, target, cameraSpeed);
-            else framing.ScreenX = target;
+            else
+            {
+                framing.ScreenX = target;
+                // the level's first hamster: the ease of the first swap is made now, stopped
+                if (!ReferenceEquals(reframed, framing))
+                {
+                    Reframe(framing, target, 0.5f);
+                    reframe!.Kill();
+                }
+            }
         }
 
         var source = hamsterActive.GetSkinRend();

@@ -134,6 +134,11 @@ public class RideAllocationTests
         var glider = HamsterTemplate.Spawn(f.Hamster.Transform.Position + new Vector3(-3f, 0f, 0f), "Hamster Rider").GetSkinRend()!;
         f.Rt.Step(TestGame.Frame);
 
+        // the level's first swap too: its framing ease was made with the first hamster
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Gc.SetActiveHamster(second, 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         var cases = new (string Name, Action Once)[]
         {
             ("swap there and back", () =>
