@@ -222,7 +222,7 @@ public sealed class GameObject
     public static void Destroy(GameObject? gameObject, float seconds)
     {
         if (gameObject is null) return;
-        gameObject.Runtime.Scheduler.After(seconds, () => Destroy(gameObject));
+        gameObject.Runtime.Scheduler.DestroyAfter(gameObject, seconds);
     }
 
     /// <summary>Removes one component at the end of the frame (its object stays).</summary>

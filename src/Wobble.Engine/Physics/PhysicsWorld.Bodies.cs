@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
         {
             rb.parked = null;
             var body = world.CreateRigidBody();
+            TopUpIslands();
             Presize(body);
             body.Position = t.Position;
             body.Orientation = t.Rotation;

@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
             {
                 DropParked(c);
                 var body = world.CreateRigidBody();
+                TopUpIslands();
                 // a trigger makes no contacts (its overlaps are found apart)
                 if (!c.IsTrigger) PresizeStatic(body);
                 body.MotionType = MotionType.Static;

@@ -45,12 +45,12 @@ public sealed partial class PhysicsWorld
     private static extern ref Dictionary<int, int> IslandLookupOf(World world);
 
     // Jitter2's own working lists and bags, of types it keeps private: the deterministic solver's
-    // sorted contacts and constraints, the contacts it starts, ends and hands out, and the moved
-    // proxies of the tree; each grows with the busiest step so far
+    // sorted contacts and constraints, the contacts it starts, ends and hands out, the islands put
+    // to sleep in a step, and the moved proxies of the tree; each grows with the busiest step so far
     private static readonly string[] WorldLists =
     [
         "sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges",
-        "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters",
+        "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "inactivateIslands",
     ];
     private static readonly string[] TreeLists = ["movedProxies", "tempList", "freeNodes"];
     // the searches that split an island keep their queues per thread
@@ -74,6 +74,21 @@ public sealed partial class PhysicsWorld
         foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(BodiesPerIsland);
     }
 
+    /// <summary>
+    /// Keeps <see cref="SpareIslands"/> presized islands in the pool. A level's bodies take theirs
+    /// from it as they are made, and one that splits off in play (a joint let go) comes from it.
+    /// </summary>
+    private void TopUpIslands()
+    {
+        var pool = IslandPoolOf(world);
+        while (pool.Count < SpareIslands)
+        {
+            var island = new Island();
+            BodiesOf(island).EnsureCapacity(BodiesPerIsland);
+            pool.Push(island);
+        }
+    }
+
     private void WarmUp()
     {
         // the polytope of the deep-contact solver (about 35 KB per thread) is made on its first use
@@ -92,14 +107,8 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < CollisionPoolSize; i++) collisionPool.Add(new Collision());
         IslandLookupOf(world).EnsureCapacity(ArbiterPoolSize);
-        var pool = IslandPoolOf(world);
-        pool.EnsureCapacity(SpareIslands * 2);
-        for (int i = 0; i < SpareIslands; i++)
-        {
-            var island = new Island();
-            BodiesOf(island).EnsureCapacity(BodiesPerIsland);
-            pool.Push(island);
-        }
+        IslandPoolOf(world).EnsureCapacity(SpareIslands * 4);
+        TopUpIslands();
         foreach (var name in WorldLists) Size(Field(world, name), ArbiterPoolSize);
         foreach (var name in TreeLists) Size(Field(world.DynamicTree, name), StaticCapacity);
         var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")

@@ -20,7 +20,9 @@ public sealed class Scheduler
     private List<Routine> endOfFrameResuming = new();
     private List<Routine> fixedWaiters = new();
     private List<Routine> fixedResuming = new();
-    private readonly List<DelayedCall> calls = new();
+    private readonly List<DelayedCall> calls = new(64);
+    // the records of calls that have run or were cancelled, for the next ones: nobody outside holds them
+    private readonly Stack<DelayedCall> spareCalls = new(64);
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -57,16 +59,23 @@ public sealed class Scheduler
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/>; owned by nobody.</summary>
     public void After(float seconds, Action action) => Invoke(null, null, action, seconds, -1f);
 
-    internal void Invoke(Behaviour? owner, string? name, Action action, float seconds, float repeat)
+    internal void Invoke(Behaviour? owner, string? name, Action action, float seconds, float repeat) =>
+        Add(owner, name, action, null, seconds, repeat);
+
+    /// <summary>Destroys <paramref name="target"/> after <paramref name="seconds"/>, with no call made for it.</summary>
+    internal void DestroyAfter(GameObject target, float seconds) => Add(null, null, null, target, seconds, -1f);
+
+    private void Add(Behaviour? owner, string? name, Action? action, GameObject? destroy, float seconds, float repeat)
     {
-        calls.Add(new DelayedCall
-        {
-            Owner = owner,
-            Name = name,
-            Action = action,
-            DueAt = runtime.RealTime + Math.Max(0f, seconds),
-            Repeat = repeat,
-        });
+        var c = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        c.Owner = owner;
+        c.Name = name;
+        c.Action = action;
+        c.Destroy = destroy;
+        c.DueAt = runtime.RealTime + Math.Max(0f, seconds);
+        c.Repeat = repeat;
+        c.Cancelled = false;
+        calls.Add(c);
     }
 
     public bool IsInvoking(Behaviour owner, string name)
@@ -230,22 +239,37 @@ public sealed class Scheduler
             else c.Cancelled = true;
             var tally = runtime.Allocations;
             long before = tally is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-            try { c.Action(); }
+            try
+            {
+                if (c.Destroy is { } doomed) GameObject.Destroy(doomed);
+                else c.Action!();
+            }
             catch (Exception e)
             {
                 if (c.Owner is { } o) Runtime.Report(o, e);
                 else Log.Error("delayed call threw", e);
             }
-            tally?.Add((c.Owner ?? c.Action.Target ?? this).GetType(), "delayed call", GC.GetAllocatedBytesForCurrentThread() - before);
+            tally?.Add((c.Owner ?? c.Action?.Target ?? c.Destroy ?? (object)this).GetType(), "delayed call", GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        calls.RemoveAll(static c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Cancelled) { calls[kept++] = c; continue; }
+            c.Owner = null;
+            c.Action = null;
+            c.Destroy = null;
+            spareCalls.Push(c);
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     private sealed class DelayedCall
     {
         public Behaviour? Owner;
         public string? Name;
-        public Action Action = null!;
+        public Action? Action;
+        public GameObject? Destroy;
         public double DueAt;
         public float Repeat;
         public bool Cancelled;

@@ -93,6 +93,34 @@ public class JointTests
         Assert.True(ball.Position.Y < 1.5f);
     }
 
+    [Fact]
+    public void Joints_let_go_in_a_full_level_split_their_islands_without_making_any()
+    {
+        using var s = new TestGame();
+        s.Ground();
+        // a level's worth of bodies, many of them falling asleep in the same step
+        for (int i = 0; i < 120; i++) s.Sphere(new Vector3(i % 12 * 1.2f - 20f, 0.5f, i / 12 * 1.2f - 6f), radius: 0.4f);
+        var links = new List<FixedJoint>();
+        for (int i = 0; i < 8; i++)
+        {
+            var top = s.Box(new Vector3(i * 2f, 3f, 0), name: "Top");
+            top.IsKinematic = true;
+            var hung = s.Box(new Vector3(i * 2f, 1.8f, 0), name: "Hung");
+            var link = hung.GameObject.AddComponent<FixedJoint>();
+            link.ConnectedBody = top;
+            links.Add(link);
+        }
+        s.RunFixed(0.5f);
+        for (int i = 0; i < 2; i++) { GameObject.Destroy(links[i]); s.RunFixed(0.1f); }
+        void LetGo() { for (int i = 2; i < links.Count; i++) { GameObject.Destroy(links[i]); s.RunFixed(0.1f); } }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LetGo();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        s.RunFixed(1f);
+        Assert.All(s.World.JitterWorld.RigidBodies.Where(b => b.Tag is BodyProxy { Transform.GameObject.Name: "Hung" }),
+            b => Assert.True(b.Position.Y < 1f, "a box let go falls"));
+    }
+
     [Theory]
     // the hamster's bodies are held to the plane; a free body takes the other path through the solver
     [InlineData(true)]

@@ -203,4 +203,44 @@ public class SchedulerTests
         Assert.Equal(3, times.Count); // asking for the destruction stops the calls at once
         Assert.Throws<ArgumentOutOfRangeException>(() => MakeHost().InvokeRepeating("x", () => { }, 0f, 0f));
     }
+
+    private sealed class Blinker : Behaviour
+    {
+        public int Calls, Routines;
+        private Action? call;
+        private IEnumerator Nap() { yield return null; Routines++; }
+        public void Call() => Calls++;
+        public void Again()
+        {
+            Invoke("call", call ??= Call, 0.25f);
+            // the iterator is the caller's; the routine itself should cost only its handle
+            StartCoroutine(Nap());
+        }
+    }
+
+    [Fact]
+    public void Delayed_calls_and_timed_destroys_made_again_and_again_keep_their_records()
+    {
+        using var rt = new Runtime();
+        var host = new GameObject("host").AddComponent<Blinker>();
+        var doomed = new List<GameObject>();
+        for (int i = 0; i < 12; i++) doomed.Add(new GameObject("puff"));
+        rt.Advance(Frame, Frame);
+        void Round(int i)
+        {
+            host.Again();
+            GameObject.Destroy(doomed[i], 0.25f);
+            rt.Advance(0.5f, Frame);
+        }
+        Round(0);
+        Round(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < doomed.Count; i++) Round(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((12, 12), (host.Calls, host.Routines));
+        Assert.All(doomed, d => Assert.False(d.IsAlive));
+        // per round: the routine's iterator (40 bytes) and its handle (80), nothing for the call or the destroy
+        Assert.InRange(allocated / 10, 1, 120);
+    }
 }
