@@ -50,7 +50,6 @@ public sealed class BallSpawner : Behaviour, IRestorable
 
     private readonly List<PooledBall> pool = new();
     private int thrown;
-    private readonly WaitForSeconds wait = new(0f);
 
     // one ball a frame from the start: made all at once they would add about a millisecond each
     // to the level's load, and the opening sequence leaves time enough
@@ -93,18 +92,38 @@ public sealed class BallSpawner : Behaviour, IRestorable
         if (own is not null && !own.Enabled) return;
         target = other.Transform;
         if (own is not null) own.Enabled = false;
-        StartCoroutine(nameof(IE_Spawn), IE_Spawn());
+        BeginShower();
     }
 
-    private IEnumerator IE_Spawn()
+    // the shower runs from Update rather than as a routine, which would be made anew at every
+    // entry: a ball now, then one every spawnRate seconds, then the test of the height
+    private int toThrow;
+    private double nextAt;
+    private bool showerRunning;
+
+    private void BeginShower()
     {
         showering = true;
-        for (int i = 0; i < ballCount; i++)
+        showerRunning = true;
+        toThrow = ballCount;
+        ShowerStep();
+    }
+
+    protected override void Update()
+    {
+        if (showerRunning && GameObject.Runtime.RealTime >= nextAt - 1e-9) ShowerStep();
+    }
+
+    private void ShowerStep()
+    {
+        if (toThrow > 0)
         {
+            toThrow--;
             SpawnOne();
-            wait.Seconds = spawnRate;
-            yield return wait;
+            nextAt = GameObject.Runtime.RealTime + spawnRate;
+            return;
         }
+        showerRunning = false;
         showering = false;
         if (target.Alive() && losePoint is not null && target!.Position.Y < losePoint.Position.Y)
             HazardCatch.Lose(this, 2f);

@@ -30,7 +30,37 @@ public sealed class TrapCage : Behaviour, IRestorable
     public AuthoredEvent OnRestore = new();
     [NonSerialized] public Vector3 initPos;
 
-    private Rigidbody? Body => Transform.Find(BodyChild)?.GetComponent<Rigidbody>();
+    // found once: a search by name makes garbage at every drop, rise and restore
+    private Transform? bodyChild;
+    private Rigidbody? Body => (bodyChild is { IsAlive: true } ? bodyChild : bodyChild = Transform.Find(BodyChild))?.GetComponent<Rigidbody>();
+
+    // the drop, the test and the rise, each made once and played again at every pass, and the
+    // steps they call
+    private Tween? drop, test, riseWait;
+    private ValueTween<Quaternion>? riseTurn;
+    private ValueTween<Vector3>? riseMove;
+    private Transform? risen;
+    private Action? dropStep, testStep, riseStep, restored;
+    private Rigidbody? dropping;
+
+    protected override void Start()
+    {
+        bodyChild = Transform.Find(BodyChild);
+        // made as the level loads and stopped at once, so not even the first pass makes garbage
+        (drop = Later(null, 0f, dropStep ??= Drop)).Kill();
+        (test = Later(null, 0f, testStep ??= Test)).Kill();
+        (riseWait = Later(null, 0f, riseStep ??= Rise)).Kill();
+        if (Body is { } body)
+        {
+            MakeRise(body.Transform, body.Transform.Position);
+            riseTurn!.Kill();
+            riseMove!.Kill();
+        }
+    }
+
+    // a call after a delay (a kept one played again), so one kept call serves any delay
+    private Tween Later(Tween? kept, float seconds, Action step) =>
+        (kept is { IsActive: false } && kept.Replay() ? kept : Tween.DelayedCall(0f, step).SetTarget(this)).SetDelay(seconds);
 
     /// <summary>Drops the cage after <paramref name="delay"/> seconds.</summary>
     public void Proceed(float delay)
@@ -38,11 +68,15 @@ public sealed class TrapCage : Behaviour, IRestorable
         var body = Body;
         if (body is null) return;
         initPos = body.Transform.Position;
-        Tween.DelayedCall(delay, () =>
-        {
-            body.IsKinematic = false;
-            Tween.DelayedCall(TestDelay, Test).SetTarget(this);
-        }).SetTarget(this);
+        dropping = body;
+        drop = Later(drop, delay, dropStep ??= Drop);
+    }
+
+    private void Drop()
+    {
+        if (dropping is null) return;
+        dropping.IsKinematic = false;
+        test = Later(test, TestDelay, testStep ??= Test);
     }
 
     private void Test()
@@ -51,7 +85,7 @@ public sealed class TrapCage : Behaviour, IRestorable
         if (Physics.CheckSphere(centerPoint.Position, CatchRadius, GameController.lmBodyPart))
             HazardCatch.Lose(this, 1f);
         else
-            Tween.DelayedCall(RestAfterMiss, Rise).SetTarget(this);
+            riseWait = Later(riseWait, RestAfterMiss, riseStep ??= Rise);
     }
 
     /// <summary>Lifts a cage that missed back to where it hung, then arms it again as a restore does.</summary>
@@ -59,8 +93,17 @@ public sealed class TrapCage : Behaviour, IRestorable
     {
         if (Body is not { } body) return;
         body.IsKinematic = true;
-        body.Transform.TweenRotation(Quaternion.Identity, RiseSeconds * 0.5f).SetEase(Ease.OutCubic);
-        body.Transform.TweenPosition(initPos, RiseSeconds).SetEase(Ease.InOutSine).OnComplete(OnRestore.Invoke);
+        var t = body.Transform;
+        if (risen == t && riseTurn is { IsActive: false } && riseMove is { IsActive: false }
+            && riseTurn.ReplayTo(Quaternion.Identity, RiseSeconds * 0.5f) && riseMove.ReplayTo(initPos, RiseSeconds)) return;
+        MakeRise(t, initPos);
+    }
+
+    private void MakeRise(Transform t, Vector3 to)
+    {
+        risen = t;
+        riseTurn = t.TweenRotation(Quaternion.Identity, RiseSeconds * 0.5f).SetEase(Ease.OutCubic);
+        riseMove = t.TweenPosition(to, RiseSeconds).SetEase(Ease.InOutSine).OnComplete(restored ??= OnRestore.Invoke);
     }
 
     public void Restore()

@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Collections;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
-using Wobble.Engine.Scheduling;
 using Wobble.Game.Hamster;
 
 namespace Wobble.Game.LevelElements.Hazards;
@@ -46,46 +44,104 @@ public sealed class TrapMouse : Behaviour
         var own = GetComponent<Collider>();
         if (own is not null && !own.Enabled) return;
         if (own is not null) own.Enabled = false;
-        StartCoroutine(nameof(IE_Snap), IE_Snap());
+        BeginSnap();
     }
 
     /// <summary>Motor speed of the wind-up, degrees per second: <see cref="WindDegrees"/> over <see cref="timePrepare"/>.</summary>
     public float WindVelocity => WindDegrees / MathF.Max(timePrepare, ShortestWind);
 
-    private IEnumerator IE_Snap()
+    // the snap runs from Update, a step a frame, rather than as a routine, which would be made
+    // anew at the trigger: winding (the bait trembling), then settling until the bar lies still
+    private enum Phase { Armed, Winding, Settling, Done }
+    private Phase phase;
+    private HingeJoint? hinge;
+    private Transform? bait;
+    private Vector3 baitScale;
+    private Quaternion baitTurn;
+    private float wound;
+    private float settledAt;
+
+    private Transform? detail;
+    private Collider[] jointColliders = Array.Empty<Collider>();
+
+    // what the snap touches, found as the level loads (a search by name, or a list, made at the
+    // trigger would be garbage in a running level)
+    protected override void Start()
     {
-        var hinge = rBodyJoint?.GetComponent<HingeJoint>();
-        if (rBodyJoint is null || hinge is null) yield break;
+        detail = Transform.Find(DetailChild);
+        if (rBodyJoint is not null) jointColliders = rBodyJoint.GetComponents<Collider>();
+    }
+
+    private Transform? Detail => detail is { IsAlive: true } ? detail : detail = Transform.Find(DetailChild);
+
+    private void BeginSnap()
+    {
+        if (phase != Phase.Armed) return;
+        hinge = rBodyJoint?.GetComponent<HingeJoint>();
+        if (rBodyJoint is null || hinge is null)
+        {
+            phase = Phase.Done;
+            return;
+        }
         rBodyJoint.IsKinematic = false;
         hinge.UseMotor = true;
         hinge.Motor = new JointMotor(WindVelocity, PrepareForce);
         // the bait trembles as the spring tightens: the warning a player reads
-        var bait = Transform.Find(DetailChild);
-        var baitScale = bait?.LocalScale ?? Vector3.One;
-        var baitTurn = bait?.LocalRotation ?? Quaternion.Identity;
-        for (float t = 0f; t < timePrepare; t += Time.DeltaTime)
+        bait = Detail;
+        baitScale = bait?.LocalScale ?? Vector3.One;
+        baitTurn = bait?.LocalRotation ?? Quaternion.Identity;
+        wound = 0f;
+        phase = Phase.Winding;
+        Wind();
+    }
+
+    protected override void Update()
+    {
+        switch (phase)
+        {
+            case Phase.Winding:
+                wound += Time.DeltaTime;
+                Wind();
+                break;
+            case Phase.Settling when Time.RealtimeSinceStartup >= settledAt:
+                Settle();
+                break;
+        }
+    }
+
+    // one frame of the wind-up at <see cref="wound"/> seconds in; the snap once it has wound long enough
+    private void Wind()
+    {
+        if (wound < timePrepare)
         {
             if (bait is not null)
             {
-                float wave = MathF.Sin(t * BaitShakeRate * MathF.Tau);
+                float wave = MathF.Sin(wound * BaitShakeRate * MathF.Tau);
                 bait.LocalScale = baitScale * (1f + BaitShake * MathF.Abs(wave));
                 bait.LocalRotation = baitTurn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, BaitRock * wave * EulerMath.Deg2Rad);
             }
-            yield return null;
+            return;
         }
         if (bait is not null)
         {
             bait.LocalScale = baitScale;
             bait.LocalRotation = baitTurn;
         }
-        hinge.Motor = new JointMotor(force, force);
+        hinge!.Motor = new JointMotor(force, force);
         snapped = true;
-        Transform.Find(DetailChild)?.GameObject.SetActive(false);
+        Detail?.GameObject.SetActive(false);
         // the sprung bar lies across the board, a ledge the hamster cannot climb: once it has come
         // over it stays where it lies and no longer stops anyone, or a hamster coming back from a
         // checkpoint before the trap would be stuck behind it
-        yield return new WaitForSeconds(SettleSeconds);
+        settledAt = Time.RealtimeSinceStartup + SettleSeconds;
+        phase = Phase.Settling;
+    }
+
+    private void Settle()
+    {
+        phase = Phase.Done;
+        if (rBodyJoint is null) return;
         rBodyJoint.IsKinematic = true;
-        foreach (var c in rBodyJoint.GetComponents<Collider>()) c.Enabled = false;
+        foreach (var c in jointColliders) c.Enabled = false;
     }
 }

@@ -44,18 +44,31 @@ public sealed class Lift : Behaviour, IAutoplayWait
         reverse = true;
         // a zero period would repeat without end within one frame
         InvokeRepeating(nameof(Run), Run, delayStart, MathF.Max(duration + delayStep, 0.02f));
+        // the run is made now and stopped at once, so not even the first trip makes garbage
+        MakeRun().Kill();
     }
+
+    private ValueTween<float> MakeRun() =>
+        run = Tween.Float(0f, 1f, duration, runStep ??= RunStep).SetEase(Ease.Linear).SetTarget(this).OnComplete(arrived ??= Arrived);
+
+    // one run, kept and played again every trip, and the steps it calls
+    private ValueTween<float>? run;
+    private Action<float>? runStep;
+    private Action? arrived;
 
     private void Run()
     {
         reverse = !reverse;
-        bool back = reverse;
         moving = true;
-        Tween.Float(0f, 1f, duration, f => Place(back ? 1f - f : f)).SetEase(Ease.Linear).SetTarget(this).OnComplete(() =>
-        {
-            moving = false;
-            restUntil = Time.SinceStart + delayStep;
-        });
+        if (run is not { IsActive: false } || !run.ReplayTo(1f, duration)) MakeRun();
+    }
+
+    private void RunStep(float f) => Place(reverse ? 1f - f : f);
+
+    private void Arrived()
+    {
+        moving = false;
+        restUntil = Time.SinceStart + delayStep;
     }
 
     private void Place(float fraction)

@@ -1,9 +1,7 @@
-using System.Collections;
 using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
-using Wobble.Engine.Scheduling;
 using Wobble.Engine.Tweens;
 using System.Numerics;
 using Wobble.Game.Flow;
@@ -31,6 +29,23 @@ public sealed class SwitchBox : Behaviour
     public AuthoredEvent OnTrigEnter = new();
     public bool proceeded;
 
+    // the lid's flight and the hand-over, made as the level loads and stopped at once, so the
+    // swallow makes no garbage
+    private ValueTween<float>? lidUp;
+    private Tween? lidTurn, lidShrink, handOver;
+
+    protected override void Start()
+    {
+        (handOver = Tween.DelayedCall(SwitchDelay, Switch).SetTarget(this)).Kill();
+        if (lid is null) return;
+        lidUp = lid.TweenLocalPositionY(lid.LocalPosition.Y + 1.6f, 0.45f).SetEase(Ease.OutCubic).SetTarget(this);
+        lidTurn = lid.TweenLocalRotation(new Vector3(0f, 0f, 200f), 0.6f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic).SetTarget(this);
+        lidShrink = lid.TweenScale(0.01f, 0.3f).SetDelay(0.35f).SetEase(Ease.InBack).SetTarget(this);
+        lidUp.Kill();
+        lidTurn.Kill();
+        lidShrink.Kill();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (proceeded) return;
@@ -41,7 +56,7 @@ public sealed class SwitchBox : Behaviour
             other.GetComponentInParent<HamsterController>()?.GameObject.SetActive(false);
             fx_confetti?.Play();
             PopLid();
-            StartCoroutine(nameof(IE_Switch), IE_Switch());
+            if (handOver is not { IsActive: false } || !handOver.Replay()) handOver = Tween.DelayedCall(SwitchDelay, Switch).SetTarget(this);
         }
         OnTrigEnter.Invoke();
         if (showADS) GameController.instance?.RequestInterstitial(null);
@@ -50,20 +65,23 @@ public sealed class SwitchBox : Behaviour
     private void PopLid()
     {
         if (lid is null) return;
-        lid.TweenLocalPositionY(lid.LocalPosition.Y + 1.6f, 0.45f).SetEase(Ease.OutCubic).SetTarget(this);
-        lid.TweenLocalRotation(new Vector3(0f, 0f, 200f), 0.6f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic).SetTarget(this);
-        lid.TweenScale(0.01f, 0.3f).SetDelay(0.35f).SetEase(Ease.InBack).SetTarget(this);
+        float up = lid.LocalPosition.Y + 1.6f;
+        if (lidUp is not { IsActive: false } || !lidUp.ReplayTo(up, 0.45f))
+            lidUp = lid.TweenLocalPositionY(up, 0.45f).SetEase(Ease.OutCubic).SetTarget(this);
+        if (lidTurn is not { IsActive: false } || !lidTurn.Replay())
+            lidTurn = lid.TweenLocalRotation(new Vector3(0f, 0f, 200f), 0.6f, RotateMode.LocalAxisAdd).SetEase(Ease.OutCubic).SetTarget(this);
+        if (lidShrink is not { IsActive: false } || !lidShrink.Replay())
+            lidShrink = lid.TweenScale(0.01f, 0.3f).SetDelay(0.35f).SetEase(Ease.InBack).SetTarget(this);
     }
 
     protected override void OnDestroy() => GameObject.Runtime.GetSystem<TweenSystem>().KillTweensOf(this);
 
-    private IEnumerator IE_Switch()
+    private void Switch()
     {
-        yield return new WaitForSeconds(SwitchDelay);
         if (hamsterNext is not { IsAlive: true } next)
         {
             Log.Error($"switch box '{GameObject.Path}' has no hamsterNext; set it to the hamster that takes over");
-            yield break;
+            return;
         }
         next.GameObject.SetActive(true);
         next.MoveBy(0.5f);

@@ -2,6 +2,7 @@ using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Game.Flow;
+using Wobble.Game.Hamster;
 
 namespace Wobble.Game.LevelElements.Zones;
 
@@ -17,6 +18,12 @@ public sealed class ADSZone : Behaviour
     public AuthoredEvent OnTrigEnter = new();
     public bool trigerred;
 
+    // the hamster stopped for the request under way, and the continuation kept in a field, so
+    // an entry makes no closure
+    private HamsterController? stopped;
+    private GameController? requester;
+    private Action? giveBack;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (once && trigerred) return;
@@ -25,18 +32,21 @@ public sealed class ADSZone : Behaviour
         {
             hamster.Enabled = false;
             gc.RemoveControl(true);
-            gc.RequestInterstitial(() =>
-            {
-                if (hamster.IsAlive) hamster.Enabled = true;
-                // the hamster in play by then: a loss during a long interstitial has brought a fresh one
-                if (gc.IsAlive && gc.Hamster is { IsAlive: true } current)
-                {
-                    current.Enabled = true;
-                    gc.controlTarget = current;
-                }
-            });
+            (stopped, requester) = (hamster, gc);
+            gc.RequestInterstitial(giveBack ??= GiveBack);
         }
         OnTrigEnter.Invoke();
         trigerred = true;
+    }
+
+    private void GiveBack()
+    {
+        if (stopped is { IsAlive: true } hamster) hamster.Enabled = true;
+        // the hamster in play by then: a loss during a long interstitial has brought a fresh one
+        if (requester is { IsAlive: true } gc && gc.Hamster is { IsAlive: true } current)
+        {
+            current.Enabled = true;
+            gc.controlTarget = current;
+        }
     }
 }

@@ -40,6 +40,16 @@ public sealed class CameraZone : Behaviour
     // remembered framing as the one to return to, not a framing half way back
     [ThreadStatic] private static CameraZone? returningZone;
 
+    // the easing is made as the level loads and stopped at once, so the first entry makes no garbage either
+    protected override void Start()
+    {
+        returned ??= Returned;
+        MakeEasing(MathF.Max(duration, 0f)).Kill();
+    }
+
+    private ValueTween<float> MakeEasing(float seconds) =>
+        easing = Tween.Float(0f, 1f, seconds, easeStep ??= EaseStep).SetEase(Engine.Tweens.Ease.OutCubic).SetTarget(this);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!Enabled || !other.CompareTag(HamsterLayers.PlayerTag)) return;
@@ -112,9 +122,8 @@ public sealed class CameraZone : Behaviour
         (easeFromX, easeToX) = (easeFraming.ScreenX, toScreenX);
         (easeFromDistance, easeToDistance) = (easeFraming.CameraDistance, toDistance);
         float seconds = MathF.Max(duration, 0f);
-        if (easing is not { IsActive: false } || !easing.ReplayTo(1f, seconds))
-            easing = Tween.Float(0f, 1f, seconds, easeStep ??= EaseStep).SetEase(Engine.Tweens.Ease.OutCubic).SetTarget(this);
-        easing.OnComplete(done);
+        var e = easing is { IsActive: false } && easing.ReplayTo(1f, seconds) ? easing : MakeEasing(seconds);
+        e.OnComplete(done);
     }
 
     private void StopTransition()
