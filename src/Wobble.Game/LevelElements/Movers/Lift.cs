@@ -42,6 +42,8 @@ public sealed class Lift : Behaviour, IAutoplayWait
             return;
         }
         reverse = true;
+        // the path works out its samples at its first use: now, not at the first trip
+        path.GetPointAtFraction(0f);
         // a zero period would repeat without end within one frame
         InvokeRepeating(nameof(Run), Run, delayStart, MathF.Max(duration + delayStep, 0.02f));
         // the run is made now and stopped at once, so not even the first trip makes garbage
