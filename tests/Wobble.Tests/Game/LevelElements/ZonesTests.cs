@@ -116,6 +116,43 @@ public class ZonesTests
         Assert.Empty(g.Errors);
     }
 
+    [Fact]
+    public void Camera_and_ad_zones_make_no_garbage_at_their_entries_and_exits_once_warm_nor_at_a_camera_zones_first()
+    {
+        using var g = TestGame.Shipped(SandboxZones.SceneName);
+        var wide = GameObject.Find("Wide Camera Zone")!.GetComponent<CameraZone>()!;
+        var close = GameObject.Find("Close Camera Zone")!.GetComponent<CameraZone>()!;
+        var ads = GameObject.Find("ADSZone")!.GetComponent<ADSZone>()!;
+        ads.once = false;
+        var away = wide.Transform.Position + new Vector3(3f, 41f, 0f);
+        var player = Part("Player Probe", HamsterLayers.PlayerTag, away).AttachedRigidbody!;
+        void Visit(Component zone, float inside, float after)
+        {
+            player.Position = zone.Transform.Position + new Vector3(zone is CameraZone ? 3f : 0f, 1f, 0f);
+            g.Run(inside);
+            player.Position = away;
+            g.Run(after);
+        }
+        void Rounds(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Visit(wide, 0.3f, wide.duration + 0.1f); // out again while it eases in
+                Visit(ads, 0.1f, 0.1f);
+            }
+        }
+        Rounds(2);
+        // the frame's other parts (the hamster, the interface) are not the zones' to answer for:
+        // the runtime's tally names what each part made
+        var tally = new AllocationTally();
+        g.Rt.Allocations = tally;
+        Visit(close, close.duration + 0.1f, close.duration + 0.1f);
+        Rounds(3);
+        g.Rt.Allocations = null;
+        Assert.DoesNotContain(tally.Largest(), p => p.Part.StartsWith(nameof(CameraZone) + ".") || p.Part.StartsWith(nameof(ADSZone) + "."));
+        Assert.Empty(g.Errors);
+    }
+
     [Theory]
     [InlineData("", true, 0)]          // an empty tag never fires
     [InlineData("Untagged", true, 0)]  // nor does another tag
