@@ -54,14 +54,15 @@ public sealed class ElementAllocationTests
                 g.Run(trap.timePrepare + TrapMouse.SettleSeconds + 0.2f);
             });
         },
-        // a shower of balls at the player, and the respawn's clearing of them; the balls here
-        // have no body, as what a body switched on again costs is the physics world's
+        // a shower of balls at the player, and the respawn's clearing of them; the balls here have
+        // no collider, as the sphere a ball thrown at a new size needs is the physics world's to make
         ["BallSpawner"] = (g, at) =>
         {
             var spawner = Template(g, "BallSpawner", at).GetComponent<BallSpawner>()!;
             spawner.checkPoint = spawner.Transform;
             g.Rt.BeginTemplate();
             var ball = new GameObject("Ball");
+            ball.AddComponent<Rigidbody>();
             new GameObject("Vibro").Transform.SetParent(ball.Transform, false);
             g.Rt.EndTemplate();
             spawner.ballPrefab = ball;
