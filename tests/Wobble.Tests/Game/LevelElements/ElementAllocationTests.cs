@@ -76,6 +76,23 @@ public sealed class ElementAllocationTests
                 g.Run(0.1f);
             });
         },
+        // a coin in a row is taken once: its sparkle goes to the row and plays
+        ["ItemCollect"] = (g, at) =>
+        {
+            var row = new GameObject("Row");
+            row.Transform.Position = at;
+            var coin = Template(g, "Coin", at + new Vector3(0f, 1f, 0f));
+            coin.Transform.SetParent(row.Transform, true);
+            var player = Part("Player", HamsterLayers.PlayerTag, at + new Vector3(0f, 30f, 0f));
+            return new Rig(() =>
+            {
+                player.Transform.Position = coin.Transform.Position;
+                g.Run(0.6f);
+                Assert.False(coin.ActiveSelf, "the coin was not taken");
+                player.Transform.Position = at + new Vector3(0f, 30f, 0f);
+                g.Run(0.1f);
+            });
+        },
     };
 
     public static TheoryData<string> Elements => new(Rigs.Keys);
