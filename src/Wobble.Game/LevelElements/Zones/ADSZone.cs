@@ -24,6 +24,8 @@ public sealed class ADSZone : Behaviour
     private GameController? requester;
     private Action? giveBack;
 
+    protected override void Start() => giveBack = GiveBack;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (once && trigerred) return;

@@ -117,13 +117,14 @@ public class ZonesTests
     }
 
     [Fact]
-    public void Camera_and_ad_zones_make_no_garbage_at_their_entries_and_exits_once_warm_nor_at_a_camera_zones_first()
+    public void Camera_and_ad_zones_make_no_garbage_at_their_entries_and_exits_once_warm_nor_at_a_fresh_zones_first()
     {
         using var g = TestGame.Shipped(SandboxZones.SceneName);
         var wide = GameObject.Find("Wide Camera Zone")!.GetComponent<CameraZone>()!;
         var close = GameObject.Find("Close Camera Zone")!.GetComponent<CameraZone>()!;
         var ads = GameObject.Find("ADSZone")!.GetComponent<ADSZone>()!;
         ads.once = false;
+        var freshAds = Template(g, "ADSZone", wide.Transform.Position + new Vector3(0f, 80f, 0f)).GetComponent<ADSZone>()!;
         var away = wide.Transform.Position + new Vector3(3f, 41f, 0f);
         var player = Part("Player Probe", HamsterLayers.PlayerTag, away).AttachedRigidbody!;
         void Visit(Component zone, float inside, float after)
@@ -147,6 +148,8 @@ public class ZonesTests
         var tally = new AllocationTally();
         g.Rt.Allocations = tally;
         Visit(close, close.duration + 0.1f, close.duration + 0.1f);
+        Visit(freshAds, 0.1f, 0.1f);
+        Assert.True(freshAds.trigerred);
         Rounds(3);
         g.Rt.Allocations = null;
         Assert.DoesNotContain(tally.Largest(), p => p.Part.StartsWith(nameof(CameraZone) + ".") || p.Part.StartsWith(nameof(ADSZone) + "."));
