@@ -43,6 +43,8 @@ public sealed class CameraZone : Behaviour
     // the easing is made as the level loads and stopped at once, so the first entry makes no garbage either
     protected override void Start()
     {
+        // a thread-static field gets its thread's storage at its first use: at load, not at the first entry
+        if (returningZone == this) returningZone = null;
         returned ??= Returned;
         MakeEasing(MathF.Max(duration, 0f)).Kill();
     }
