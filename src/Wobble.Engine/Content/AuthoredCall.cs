@@ -5,11 +5,14 @@ namespace Wobble.Engine.Content;
 
 /// <summary>
 /// One listener of an <see cref="AuthoredEvent"/>: a public method of a target object or component,
-/// called by name with fixed arguments. The method is looked up on first use (by name, argument
-/// count and argument types) and cached; template copies point at the copy's targets.
+/// called by name with fixed arguments. The method is looked up (by name, argument count and
+/// argument types) when the call is built from content or copied with a template, so a level's
+/// first button press or trigger looks nothing up; a call made in code looks it up on first use.
+/// Template copies point at the copy's targets. A method of none or one argument returning nothing
+/// is called through a delegate, any other by reflection.
 /// </summary>
 [Serializable]
-public sealed class AuthoredCall
+public sealed class AuthoredCall : ITemplateCopyAware
 {
     [SerializeField] private object? target;
     [SerializeField] private string method = "";
@@ -19,6 +22,7 @@ public sealed class AuthoredCall
 
     [NonSerialized] private MethodInfo? resolved;
     [NonSerialized] private Action? direct;
+    [NonSerialized] private OneArgument? single;
     [NonSerialized] private object?[]? oneArgument;
     [NonSerialized] private bool reportedMissing;
 
@@ -52,10 +56,11 @@ public sealed class AuthoredCall
         if (target is Component c && !c.IsAlive) return;
         if (target is GameObject g && !g.IsAlive) return;
 
-        if (resolved is null && !Resolve()) return;
+        if (resolved is null && !Resolve(report: true)) return;
         try
         {
             if (direct is not null) direct();
+            else if (single is not null) single.Call(passEventValue ? eventValue : args[0]);
             else if (passEventValue)
             {
                 oneArgument ??= new object?[1];
@@ -82,7 +87,17 @@ public sealed class AuthoredCall
         _ => target?.GetType().Name ?? "?",
     };
 
-    private bool Resolve()
+    /// <summary>Looks the method up now, saying nothing when it is missing: the first call reports that.</summary>
+    internal void Prepare()
+    {
+        if (resolved is not null || target is null) return;
+        if (target is Component c && !c.IsAlive && c.owner is null) return;
+        Resolve(report: false);
+    }
+
+    void ITemplateCopyAware.Copied() => Prepare();
+
+    private bool Resolve(bool report)
     {
         var type = target!.GetType();
         int count = passEventValue ? 1 : args.Length;
@@ -93,9 +108,16 @@ public sealed class AuthoredCall
             if (ps.Length != count) continue;
             if (!passEventValue && !ArgumentsFit(ps)) continue;
             resolved = m;
-            if (count == 0 && m.ReturnType == typeof(void)) direct = (Action)m.CreateDelegate(typeof(Action), target);
+            if (m.ReturnType == typeof(void) && count == 0) direct = (Action)m.CreateDelegate(typeof(Action), target);
+            else if (m.ReturnType == typeof(void) && count == 1)
+            {
+                var p = ps[0].ParameterType;
+                var call = m.CreateDelegate(typeof(Action<>).MakeGenericType(p), target);
+                single = (OneArgument)Activator.CreateInstance(typeof(OneArgument<>).MakeGenericType(p), call)!;
+            }
             return true;
         }
+        if (!report) return false;
         if (!reportedMissing)
             Log.Error($"authored event: {TargetDescription} has no public method {method} taking {count} argument(s) of the given types");
         reportedMissing = true;
@@ -111,5 +133,17 @@ public sealed class AuthoredCall
             if (a is null ? p.IsValueType && Nullable.GetUnderlyingType(p) is null : !p.IsInstanceOfType(a)) return false;
         }
         return true;
+    }
+
+    // a one-argument call without reflection: the argument is unboxed, never boxed anew
+    private abstract class OneArgument
+    {
+        public abstract void Call(object? value);
+    }
+
+    private sealed class OneArgument<T>(Action<T> call) : OneArgument
+    {
+        // reflection passed a missing value as the type's default; so does this
+        public override void Call(object? value) => call(value is null ? default! : (T)value);
     }
 }

@@ -133,6 +133,7 @@ internal sealed class ContentBuilder(ContentLibrary library, Runtime? runtime)
             var call = c.PassEventValue
                 ? AuthoredCall.PassingEventValue(target, c.Method)
                 : new AuthoredCall(target, c.Method, c.Args.Select(Make).ToArray());
+            call.Prepare();
             add.Invoke(ev, new object[] { call });
         }
         return ev;

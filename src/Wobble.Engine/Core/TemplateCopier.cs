@@ -169,9 +169,16 @@ public static class TemplateCopier
         {
             var copy = Activator.CreateInstance(type)!;
             CopyFields(value, copy, map);
+            (copy as ITemplateCopyAware)?.Copied();
             return copy;
         }
         // anything else (services, caches) is shared as it is
         return value;
     }
+}
+
+/// <summary>A copied authored value that readies itself for the copy's targets as the copy is made.</summary>
+internal interface ITemplateCopyAware
+{
+    void Copied();
 }

@@ -16,8 +16,8 @@ namespace Wobble.Tests.Game.LevelElements;
 /// </summary>
 public sealed class ElementAllocationTests
 {
-    /// <summary>One round of an element's event (frames included); whether a fresh copy's first round is measured.</summary>
-    private sealed record Rig(Action Round, bool FirstIsFree = true);
+    /// <summary>One round of an element's event (frames included).</summary>
+    private sealed record Rig(Action Round);
 
     private static readonly Dictionary<string, Func<TestGame, Vector3, Rig>> Rigs = new()
     {
@@ -41,7 +41,7 @@ public sealed class ElementAllocationTests
                 g.Run(0.2f);
                 player.Transform.Position = at + new Vector3(0f, 30f, 0f);
                 g.Run(1.2f + TrapCage.TestDelay + TrapCage.RestAfterMiss + TrapCage.RiseSeconds + 0.2f);
-            }, FirstIsFree: false);
+            });
         },
         // a mouse trap fires once: its round is the whole snap, wind-up and settling
         ["TrapMouse"] = (g, at) =>
@@ -111,13 +111,7 @@ public sealed class ElementAllocationTests
         var fresh = make(g, new Vector3(50f, 0f, 0f));
         g.Run(1f); // the copy loads: its Start, and a shower's balls made one a frame
 
-        // a cage is wired by authored calls, which look their method up at their first call: its
-        // copy is warmed as the first one was
-        if (!fresh.FirstIsFree)
-        {
-            fresh.Round();
-            fresh.Round();
-        }
+        // a cage is wired by authored calls: the copy's are looked up as it is made, not at its first call
         long first = Made(fresh.Round);
         long again = Made(warm.Round) + Made(fresh.Round);
         Assert.True(first == 0 && again == 0, $"{element}: {first} bytes at the copy's first event, {again} over two more rounds");
