@@ -13,9 +13,18 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get => size; set { size = value; MarkDirty(); } }
     public Vector3 Center { get => center; set { center = value; MarkDirty(); } }
 
+    internal override bool Resize(List<RigidBodyShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (shapes is not [ColliderBoxShape box] || center != Vector3.Zero || !IsIdentity(position, rotation)) return false;
+        box.Size = ScaledSize(scale);
+        return true;
+    }
+
+    private Vector3 ScaledSize(Vector3 scale) => Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinExtent));
+
     internal override void CreateShapes(List<RigidBodyShape> output, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinExtent));
+        var s = ScaledSize(scale);
         var offset = position + Vector3.Transform(center * scale, rotation);
         output.Add(IsIdentity(offset, rotation)
             ? new ColliderBoxShape(this, s)

@@ -137,6 +137,12 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void CreateShapes(List<RigidBodyShape> output, Vector3 position, Quaternion rotation, Vector3 scale);
 
+    /// <summary>
+    /// Gives kept shapes, made for another scale, the size <paramref name="scale"/> asks for, where
+    /// they can take it in place; false when they must be made afresh.
+    /// </summary>
+    internal virtual bool Resize(List<RigidBodyShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale) => false;
+
     /// <summary>True when a shape made at the body's origin needs no offset or turn.</summary>
     internal static bool IsIdentity(Vector3 offset, Quaternion rotation) =>
         offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;

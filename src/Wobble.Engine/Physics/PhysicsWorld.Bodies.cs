@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
             body.Position = t.Position;
             body.Orientation = t.Rotation;
             rb.Configure(body);
+            // its sleep timer ran on while it was kept: it would fall straight back asleep, mid-air
+            body.SetActivationState(true);
+            Released(body);
             proxy.Version = t.Version;
             proxy.Scale = t.LossyScale;
             proxy.Driven = false;

@@ -71,8 +71,14 @@ public sealed partial class PhysicsWorld
             statics.Add(target);
         }
         var scale = ct.LossyScale;
-        bool reuse = c.parkedOn == target && c.parkedShapes.Count > 0 && c.builtScale == scale
+        bool reuse = c.parkedOn == target && c.parkedShapes.Count > 0
             && Vector3.DistanceSquared(c.builtPosition, relPos) < 1e-8f && MathF.Abs(Quaternion.Dot(c.builtRotation, relRot)) > 1f - 1e-7f;
+        // switched on at another size (a shower ball thrown again): resized in place where it can be
+        if (reuse && c.builtScale != scale)
+        {
+            reuse = c.Resize(c.parkedShapes, relPos, relRot, scale);
+            if (reuse) c.builtScale = scale;
+        }
         shapeScratch.Clear();
         if (reuse)
         {

@@ -13,9 +13,19 @@ public sealed class SphereCollider : Collider
     public float Radius { get => radius; set { radius = value; MarkDirty(); } }
     public Vector3 Center { get => center; set { center = value; MarkDirty(); } }
 
+    internal override bool Resize(List<RigidBodyShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        // a sphere at the body's origin (a shower ball) takes its new size in place
+        if (shapes is not [ColliderSphereShape sphere] || center != Vector3.Zero || position.LengthSquared() >= 1e-12f) return false;
+        sphere.Radius = ScaledRadius(scale);
+        return true;
+    }
+
+    private float ScaledRadius(Vector3 scale) => MathF.Max(MathF.Abs(radius) * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z), MinExtent);
+
     internal override void CreateShapes(List<RigidBodyShape> output, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        float r = MathF.Max(MathF.Abs(radius) * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z), MinExtent);
+        float r = ScaledRadius(scale);
         var offset = position + Vector3.Transform(center * scale, rotation);
         // a sphere looks the same turned, so only the offset matters
         output.Add(offset.LengthSquared() < 1e-12f

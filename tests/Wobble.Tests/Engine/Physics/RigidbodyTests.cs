@@ -203,6 +203,34 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_ball_switched_on_again_at_another_size_rests_on_that_size_and_makes_nothing_new()
+    {
+        using var s = new TestGame();
+        s.Ground();
+        var ball = s.Sphere(new Vector3(0, 1f, 0), radius: 0.5f);
+        float[] sizes = [0.6f, 1.4f, 1f, 0.8f];
+        void Throw(float size)
+        {
+            ball.GameObject.SetActive(false);
+            s.RunFixed(Time.FixedDeltaTime);
+            ball.Transform.LocalScale = new Vector3(size);
+            ball.Transform.Position = new Vector3(0, 2f, 0);
+            ball.GameObject.SetActive(true);
+            s.RunFixed(1.5f);
+        }
+        Throw(0.6f);
+        Throw(1.4f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var size in sizes) Throw(size);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // it lies on the ground at its last size's radius
+        Assert.InRange(ball.Position.Y, 0.38f, 0.42f);
+        Throw(1.6f);
+        Assert.True(ball.Position.Y < 1.9f, $"sleeping {ball.IsSleeping} kinematic {ball.IsKinematic} v {ball.Velocity}");
+        Assert.InRange(ball.Position.Y, 0.78f, 0.82f);
+    }
+
+    [Fact]
     public void GravitySwitchedOnWakesASleepingBody()
     {
         using var s = new TestGame();
