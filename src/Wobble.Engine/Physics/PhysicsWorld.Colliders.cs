@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         if (!want)
         {
             EndPairsOf(c);
+            PrepareParked(c);
             return;
         }
         BodyProxy target;
@@ -113,6 +114,32 @@ public sealed partial class PhysicsWorld
             statics.Remove(target);
             c.proxy = null;
         }
+    }
+
+    /// <summary>
+    /// A pooled object is made and switched off at once (a shower's balls): its body is kept, but its
+    /// colliders had never been built. Their shapes are made now, kept with the body, so the first
+    /// throw in play makes none.
+    /// </summary>
+    private void PrepareParked(Collider c)
+    {
+        if (!c.Alive || c.parkedShapes.Count > 0 || c.owner is null) return;
+        BodyProxy? kept = null;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody>() is not { } rb) continue;
+            kept = rb.proxy is null ? rb.parked : null;
+            break;
+        }
+        if (kept is null || !kept.Body.IsValid) return;
+        var ct = c.Transform;
+        var bt = kept.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        c.builtRotation = Quaternion.Normalize(inv * ct.Rotation);
+        c.builtPosition = Vector3.Transform(ct.Position - bt.Position, inv);
+        c.builtScale = ct.LossyScale;
+        c.CreateShapes(c.parkedShapes, c.builtPosition, c.builtRotation, c.builtScale);
+        c.parkedOn = kept;
     }
 
     /// <summary>Takes the collider's shapes out of the simulation and keeps them, with a static collider's (now empty) body.</summary>

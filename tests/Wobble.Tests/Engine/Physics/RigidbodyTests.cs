@@ -231,6 +231,34 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_pooled_ball_made_and_switched_off_at_once_is_thrown_the_first_time_without_making_anything()
+    {
+        using var s = new TestGame();
+        s.Ground();
+        var pool = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = s.Sphere(new Vector3(i * 2f, 1f, 0));
+            ball.GameObject.SetActive(false);
+            pool.Add(ball);
+        }
+        s.RunFixed(0.1f);
+        void Throw(Rigidbody ball)
+        {
+            ball.Transform.Position = ball.Transform.Position with { Y = 2f };
+            ball.GameObject.SetActive(true);
+            s.RunFixed(Time.FixedDeltaTime);
+        }
+        Throw(pool[0]);
+        Throw(pool[1]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < pool.Count; i++) Throw(pool[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        s.RunFixed(1.5f);
+        Assert.All(pool, b => Assert.InRange(b.Position.Y, 0.45f, 0.55f));
+    }
+
+    [Fact]
     public void GravitySwitchedOnWakesASleepingBody()
     {
         using var s = new TestGame();
