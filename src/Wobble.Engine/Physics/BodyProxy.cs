@@ -10,7 +10,8 @@ internal sealed class BodyProxy(RigidBody body, Transform transform, Rigidbody? 
     public readonly Transform Transform = transform;
     /// <summary>Null for a static collider's body.</summary>
     public readonly Rigidbody? Rigidbody = rigidbody;
-    public readonly List<Collider> Colliders = new(1);
+    // room for a few, so a pooled body switched on for the first time grows nothing
+    public readonly List<Collider> Colliders = new(4);
     /// <summary>Small id for pair keys.</summary>
     public int Id;
     /// <summary>How many bodies this one is joined to without collision.</summary>

@@ -21,8 +21,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Moving bodies, and static colliders (each with its own body), the world's lists hold before they grow.</summary>
     private const int BodyCapacity = 256, StaticCapacity = 1024;
 
-    /// <summary>Contacts, constraints and touching bodies each body's sets hold before they grow.</summary>
-    private const int ContactsPerBody = 16, ConstraintsPerBody = 8, ContactsPerStatic = 8;
+    /// <summary>Contacts, constraints, touching bodies and shapes each body's sets hold before they grow.</summary>
+    private const int ContactsPerBody = 16, ConstraintsPerBody = 8, ContactsPerStatic = 48, ShapesPerBody = 4;
     /// <summary>Bodies an island (bodies touching or joined, solved and put to sleep together) holds before it grows.</summary>
     private const int BodiesPerIsland = 32;
     /// <summary>Islands ready in the pool for those that split off when a joint breaks or a pile comes apart.</summary>
@@ -35,6 +35,8 @@ public sealed partial class PhysicsWorld
     private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
     private static extern ref HashSet<Constraint> ConstraintsOf(RigidBody body);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(RigidBody body);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
@@ -53,6 +55,8 @@ public sealed partial class PhysicsWorld
         "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "inactivateIslands",
     ];
     private static readonly string[] TreeLists = ["movedProxies", "tempList", "freeNodes"];
+    // the contacts and constraints a step puts off to its end, a queue per thread
+    private static readonly string[] PerThreadQueues = ["deferredContacts", "deferredConstraints", "deferredSmallConstraints"];
     // the searches that split an island keep their queues per thread
     private static readonly string[] IslandSearches = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
 
@@ -66,7 +70,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A static body only lists its contacts.</summary>
-    private static void PresizeStatic(RigidBody body) => ContactsOf(body).EnsureCapacity(ContactsPerStatic);
+    private static void PresizeStatic(RigidBody body)
+    {
+        ContactsOf(body).EnsureCapacity(ContactsPerStatic);
+        ShapesOf(body).EnsureCapacity(ShapesPerBody);
+    }
 
     /// <summary>Sizes islands made or merged in the last step (a no-op for those already large enough).</summary>
     private void PresizeIslands()
@@ -111,6 +119,12 @@ public sealed partial class PhysicsWorld
         TopUpIslands();
         foreach (var name in WorldLists) Size(Field(world, name), ArbiterPoolSize);
         foreach (var name in TreeLists) Size(Field(world.DynamicTree, name), StaticCapacity);
+        foreach (var name in PerThreadQueues)
+        {
+            var perThread = Field(world, name);
+            Size(perThread.GetType().GetProperty("Value")?.GetValue(perThread)
+                ?? throw new InvalidOperationException($"Jitter2's '{name}' has no queue for this thread"), ArbiterPoolSize);
+        }
         var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")
             ?? throw new InvalidOperationException("Jitter2 has no island helper to size");
         foreach (var name in IslandSearches)

@@ -259,6 +259,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_shower_landing_on_one_floor_grows_nothing_in_play()
+    {
+        using var s = new TestGame();
+        s.Ground(size: 12f);
+        var balls = new List<Rigidbody>();
+        // the first contact of the process readies the solver's code once: one ball lands first
+        var first = s.Sphere(new Vector3(5.5f, 0.45f, 5.5f), radius: 0.4f);
+        s.RunFixed(0.3f);
+        balls.Add(first);
+        for (int i = 0; i < 40; i++) balls.Add(s.Sphere(new Vector3(i % 8 * 1.1f - 4f, 1.5f + i % 3 * 0.5f, i / 8 * 1.1f - 3f), radius: 0.4f));
+        s.RunFixed(Time.FixedDeltaTime);
+        void Land() => s.RunFixed(1.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Land();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(balls, b => Assert.InRange(b.Position.Y, 0.35f, 0.45f));
+    }
+
+    [Fact]
     public void GravitySwitchedOnWakesASleepingBody()
     {
         using var s = new TestGame();
