@@ -8,7 +8,8 @@ namespace Wobble.Engine.Services;
 /// </summary>
 public sealed class ShakeHapticDevice : IHapticDevice
 {
-    private static readonly float[] Amplitudes = { 0.015f, 0.04f, 0.09f };
+    // a switch rather than a static array, whose making fell to the first impulse (a level's first coin)
+    private static float Amplitude(int strength) => strength switch { 0 => 0.015f, 1 => 0.04f, _ => 0.09f };
     private int[] config = { 50, 100, 200 };
 
     public int InitCount { get; private set; }
@@ -29,6 +30,6 @@ public sealed class ShakeHapticDevice : IHapticDevice
         var runtime = Runtime.Current;
         if (runtime is null) return;
         // twice the configured impulse length reads well as a shake
-        runtime.GetSystem<CameraShake>().Add(Amplitudes[s], Math.Max(config[s], 1) / 1000f * 2f);
+        runtime.GetSystem<CameraShake>().Add(Amplitude(s), Math.Max(config[s], 1) / 1000f * 2f);
     }
 }
