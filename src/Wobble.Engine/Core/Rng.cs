@@ -26,7 +26,11 @@ public static class Rng
     public static int SeedOf(string text)
     {
         uint hash = 2166136261;
-        foreach (var b in Encoding.UTF8.GetBytes(text))
+        // the bytes on the stack: a level's many effects seed from their names as it loads
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        Span<byte> bytes = most <= 256 ? stackalloc byte[256] : new byte[most];
+        int count = Encoding.UTF8.GetBytes(text, bytes);
+        foreach (var b in bytes[..count])
         {
             hash ^= b;
             hash *= 16777619;

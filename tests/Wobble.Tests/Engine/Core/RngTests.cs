@@ -10,6 +10,8 @@ public class RngTests
     [InlineData("a", 0xe40c292cu)]
     [InlineData("foobar", 0xbf9cf968u)]
     [InlineData("é", 0x1e9de8c1u)]
+    // a name too long for the bytes on the stack (300 of them)
+    [InlineData("é×150", 0xdfd25badu)]
     public void SeedOfIsFnv1aOverUtf8(string text, uint expected) =>
-        Assert.Equal(unchecked((int)expected), Rng.SeedOf(text));
+        Assert.Equal(unchecked((int)expected), Rng.SeedOf(text == "é×150" ? new string('é', 150) : text));
 }
