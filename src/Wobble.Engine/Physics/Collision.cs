@@ -39,7 +39,7 @@ public sealed class Collision
     public Transform Transform => Collider.Transform;
 
     /// <summary>Velocity of the other side relative to this side at the first contact, units per second.</summary>
-    public Vector3 RelativeVelocity { get; private set; }
+    public Vector3 RelativeVelocity { get; internal set; }
 
     public IReadOnlyList<ContactPoint> Contacts => view;
     public int ContactCount => count;

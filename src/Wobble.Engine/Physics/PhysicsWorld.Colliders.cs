@@ -35,10 +35,7 @@ public sealed partial class PhysicsWorld
         if (rb?.proxy is { } bodyProxy)
         {
             target = bodyProxy;
-            var bt = bodyProxy.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            relRot = Quaternion.Normalize(inv * ct.Rotation);
-            relPos = Vector3.Transform(ct.Position - bt.Position, inv);
+            (relPos, relRot) = PlaceIn(bodyProxy, ct);
             target.MassDirty = true;
             anyDirty = true;
         }
@@ -133,13 +130,17 @@ public sealed partial class PhysicsWorld
         }
         if (kept is null || !kept.Body.IsValid) return;
         var ct = c.Transform;
-        var bt = kept.Transform;
-        var inv = Quaternion.Inverse(bt.Rotation);
-        c.builtRotation = Quaternion.Normalize(inv * ct.Rotation);
-        c.builtPosition = Vector3.Transform(ct.Position - bt.Position, inv);
+        (c.builtPosition, c.builtRotation) = PlaceIn(kept, ct);
         c.builtScale = ct.LossyScale;
         c.CreateShapes(c.parkedShapes, c.builtPosition, c.builtRotation, c.builtScale);
         c.parkedOn = kept;
+    }
+
+    /// <summary>Where a collider's object sits in a body's frame.</summary>
+    private static (Vector3 Position, Quaternion Rotation) PlaceIn(BodyProxy body, Core.Transform collider)
+    {
+        var inv = Quaternion.Inverse(body.Transform.Rotation);
+        return (Vector3.Transform(collider.Position - body.Transform.Position, inv), Quaternion.Normalize(inv * collider.Rotation));
     }
 
     /// <summary>Takes the collider's shapes out of the simulation and keeps them, with a static collider's (now empty) body.</summary>

@@ -198,24 +198,10 @@ public sealed partial class PhysicsWorld
 
     private (Collision, Collision) MakeCollisions(Collider a, Collider b, Arbiter arbiter, ref ContactData data)
     {
-        var forA = RentCollision();
-        var forB = RentCollision();
-        Vector3 at = arbiter.Body1.Data.Position;
-        bool first = true;
+        var forA = RentCollision().Set(a, b, Vector3.Zero);
+        var forB = RentCollision().Set(b, a, Vector3.Zero);
         ref var b1 = ref arbiter.Body1.Data;
         ref var b2 = ref arbiter.Body2.Data;
-        // the velocities are read at the first point, so the points come after
-        for (int i = 0; i < 4 && first; i++)
-        {
-            if ((data.UsageMask & (1u << i)) == 0) continue;
-            ref var c = ref ContactAt(ref data, i);
-            at = ((Vector3)b1.Position + c.RelativePosition1 + (Vector3)b2.Position + c.RelativePosition2) * 0.5f;
-            first = false;
-        }
-        var va = PointVelocity(arbiter.Body1, at);
-        var vb = PointVelocity(arbiter.Body2, at);
-        forA.Set(a, b, vb - va);
-        forB.Set(b, a, va - vb);
         for (int i = 0; i < 4; i++)
         {
             if ((data.UsageMask & (1u << i)) == 0) continue;
@@ -228,6 +214,12 @@ public sealed partial class PhysicsWorld
             forA.Add(new ContactPoint(point, -normal, separation, a, b));
             forB.Add(new ContactPoint(point, normal, separation, b, a));
         }
+        // the bodies' relative speed at the first point
+        var at = forA.ContactCount > 0 ? forA.GetContact(0).Point : (Vector3)b1.Position;
+        var va = PointVelocity(arbiter.Body1, at);
+        var vb = PointVelocity(arbiter.Body2, at);
+        forA.RelativeVelocity = vb - va;
+        forB.RelativeVelocity = va - vb;
         return (forA, forB);
     }
 
