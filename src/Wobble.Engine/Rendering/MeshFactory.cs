@@ -47,7 +47,7 @@ public static class MeshFactory
     {
         var h = size * 0.5f;
         float r = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
-        segments = Math.Max(1, segments);
+        segments = Math.Clamp(segments, 1, SegmentsFor(r));
         var b = new MeshBuilder();
         var cx = AxisCoords(h.X, r, segments);
         var cy = AxisCoords(h.Y, r, segments);
@@ -95,6 +95,13 @@ public static class MeshFactory
         if (r > 0f && segments > 1) WithLowDetail(m, RoundedBox(size, radius, Math.Max(1, segments / 2)), 160f);
         return m;
     }
+
+    /// <summary>Rounding (units) each segment of a rounded edge may span at most.</summary>
+    public const float RoundingPerSegment = 0.04f;
+
+    // a narrow rounding is a few pixels on screen: more segments there are triangles nobody sees
+    // (a clock's twelve marks were 11,000 triangles), and the smooth normals round it anyway
+    private static int SegmentsFor(float radius) => Math.Max(1, (int)MathF.Ceiling(radius / RoundingPerSegment - 1e-3f));
 
     // grid lines across one axis of half size h: the rounded band at each end is sampled so its
     // normals turn in even angle steps (tan spacing), the flat middle needs no lines

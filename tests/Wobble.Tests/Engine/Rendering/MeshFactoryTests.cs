@@ -8,7 +8,7 @@ public class MeshFactoryTests
 {
     public static TheoryData<string> Shapes => new()
     {
-        "box", "rounded_box", "flat_rounded_box", "sphere", "capsule", "cylinder", "cone", "torus", "lathe", "extrude_l", "merged",
+        "box", "rounded_box", "flat_rounded_box", "narrow_rounded_box", "sphere", "capsule", "cylinder", "cone", "torus", "lathe", "extrude_l", "merged",
     };
 
     private static Mesh Make(string name) => name switch
@@ -17,6 +17,8 @@ public class MeshFactoryTests
         "rounded_box" => MeshFactory.RoundedBox(new Vector3(1.5f, 1f, 2f), 0.3f),
         // radius equal to half the thinnest side: the flat middle band vanishes on that axis
         "flat_rounded_box" => MeshFactory.RoundedBox(new Vector3(1f, 0.4f, 1f), 0.2f),
+        // a clock's hour mark: one segment per rounded edge
+        "narrow_rounded_box" => MeshFactory.RoundedBox(new Vector3(0.08f, 0.28f, 0.06f), 0.02f),
         "sphere" => MeshFactory.Sphere(0.7f),
         "capsule" => MeshFactory.Capsule(0.4f, 2f),
         "cylinder" => MeshFactory.Cylinder(0.5f, 1.5f),
@@ -75,6 +77,16 @@ public class MeshFactoryTests
             Assert.True(n == 1 && edges.GetValueOrDefault((b, a)) == 1, $"{name}: edge {a}-{b} is used {n} time(s) one way and {edges.GetValueOrDefault((b, a))} the other; the surface is open or inconsistently wound");
         }
     }
+
+    // a face is a grid of (2s + 1)² cells for s segments per rounded edge
+    [Theory]
+    [InlineData(0.02f, 4, 108)]
+    [InlineData(0.05f, 4, 300)]
+    [InlineData(0.15f, 4, 972)]
+    [InlineData(0.3f, 4, 972)]
+    [InlineData(0.3f, 2, 300)]
+    public void A_rounded_edge_gets_segments_for_its_width_up_to_the_asked_number(float radius, int segments, int triangles) =>
+        Assert.Equal(triangles, MeshFactory.RoundedBox(new Vector3(1f, 1f, 1f), radius, segments).TriangleCount);
 
     [Fact]
     public void MergeCarriesTintsAndNamedAssetsResolve()
