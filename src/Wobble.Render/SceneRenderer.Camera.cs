@@ -115,13 +115,18 @@ public sealed unsafe partial class SceneRenderer
         foreach (var k in skinnedRenderers)
         {
             if ((v.Mask & (1 << (k.GameObject.Layer & 31))) == 0) continue;
-            var gm = Skin(k);
+            var levels = SkinLevels(k);
+            // the bones carry the body, wherever the renderer's own object was left
+            var at = k.RootBone is { IsAlive: true } root ? root.Position : k.Transform.Position;
+            var (_, radius) = Sphere(k.SharedMesh!, k.Transform.LocalToWorldMatrix);
+            float dist = v.Orthographic ? 1f : MathF.Max(1e-3f, Vector3.Dot(at - v.Position, v.Forward));
+            var gm = Skin(k, SkinDetail(levels, 2f * radius * v.PixelScale / dist));
             var mat = k.SharedMaterial;
             if (shadows && k.CastShadows && mat is not { Transparent: true })
             {
                 ref var s = ref casters.Add();
                 // as for plain meshes, the shadow is cast by the coarsest stand-in
-                s.Mesh = SkinShadow(k);
+                s.Mesh = Skin(k, levels[^1]);
                 s.Model = Matrix4x4.Identity;
                 s.Skinned = true;
             }
@@ -130,7 +135,7 @@ public sealed unsafe partial class SceneRenderer
             it.Material = mat;
             it.Model = Matrix4x4.Identity;
             it.ReceiveShadows = k.ReceiveShadows;
-            it.Distance = Vector3.DistanceSquared(v.Position, k.Transform.Position);
+            it.Distance = Vector3.DistanceSquared(v.Position, at);
             it.Reach = MathF.Sqrt(it.Distance);
         }
     }

@@ -46,10 +46,8 @@ public sealed partial class SceneRenderer
             // a hidden rider's or vehicle's skin is first posed when it shows, mid-level
             if (k.SharedMesh is not null)
             {
-                // posed once now, which also sizes the renderer's bone table
-                var (_, buf) = SkinTarget(k);
-                k.BakeWorld(buf.Positions, buf.Normals);
-                ShadowSkinTarget(k);
+                // every level posed once now, which also sizes the renderer's bone table
+                foreach (var level in SkinLevels(k)) Skin(k, level);
             }
             PrepareMaterial(k.SharedMaterial);
             Program(MaterialFeatures(scene, k.SharedMaterial, k.ReceiveShadows));

@@ -7,6 +7,7 @@ using Wobble.Render.Gpu;
 using EngineCamera = Wobble.Engine.Rendering.Camera;
 using EngineColor = Wobble.Engine.Core.Color;
 using EngineMaterial = Wobble.Engine.Rendering.Material;
+using EngineMesh = Wobble.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 
 namespace Wobble.Render;
@@ -371,68 +372,70 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- skinning ----
 
+    /// <summary>One level of detail of a skinned renderer's mesh, posed in its own buffers and GPU mesh (the buffers own it).</summary>
     private sealed class SkinBuffers
     {
+        public EngineMesh? Mesh;
         public Vector3[] Positions = Array.Empty<Vector3>();
         public Vector3[] Normals = Array.Empty<Vector3>();
         public int Frame = -1;
     }
 
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> skinBuffers = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers[]> skinLevels = new();
     private int frameNumber;
 
-    private GpuMesh Skin(SkinnedMeshRenderer k)
-    {
-        var (gm, buf) = SkinTarget(k);
-        if (buf.Frame == frameNumber) return gm;
-        k.BakeWorld(buf.Positions, buf.Normals);
-        gm.UpdateSkinned(buf.Positions, buf.Normals);
-        buf.Frame = frameNumber;
-        return gm;
-    }
-
-    /// <summary>The renderer's own GPU mesh and the buffers it is posed in, made the first time.</summary>
-    private (GpuMesh Mesh, SkinBuffers Buffers) SkinTarget(SkinnedMeshRenderer k)
-    {
-        var mesh = k.SharedMesh!;
-        var gm = Cache.SkinnedMesh(k, mesh);
-        var buf = skinBuffers.GetOrCreateValue(k);
-        Size(buf, mesh);
-        return (gm, buf);
-    }
-
-    private static void Size(SkinBuffers buf, Wobble.Engine.Rendering.Mesh mesh)
-    {
-        if (buf.Positions.Length == mesh.VertexCount) return;
-        buf.Positions = new Vector3[mesh.VertexCount];
-        buf.Normals = new Vector3[mesh.VertexCount];
-    }
-
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> shadowSkinBuffers = new();
-
-    /// <summary>The skinned mesh's coarsest stand-in posed as the renderer is, for the shadow pass (the mesh itself when it has none).</summary>
-    private GpuMesh SkinShadow(SkinnedMeshRenderer k)
-    {
-        if (ShadowSkinTarget(k) is not var (gm, buf, mesh)) return Skin(k);
-        if (buf.Frame == frameNumber) return gm;
-        k.BakeWorld(mesh, buf.Positions, buf.Normals);
-        gm.UpdateSkinned(buf.Positions, buf.Normals);
-        buf.Frame = frameNumber;
-        return gm;
-    }
-
-    /// <summary>The shadow stand-in's GPU mesh and buffers, made the first time; null when the renderer casts with its own mesh.</summary>
-    private (GpuMesh Mesh, SkinBuffers Buffers, Wobble.Engine.Rendering.Mesh StandIn)? ShadowSkinTarget(SkinnedMeshRenderer k)
+    /// <summary>
+    /// The renderer's levels of detail that follow its bones (its mesh, then each stand-in bound
+    /// to as many bones), made the first time and again when its mesh changes; buffers are kept,
+    /// so their GPU meshes are refilled rather than made anew.
+    /// </summary>
+    private SkinBuffers[] SkinLevels(SkinnedMeshRenderer k)
     {
         var full = k.SharedMesh!;
+        if (skinLevels.TryGetValue(k, out var levels) && ReferenceEquals(levels[0].Mesh, full)) return levels;
+        int n = 0;
+        for (var m = full; m is not null && m.BindPoses.Length == full.BindPoses.Length; m = m.LowDetail) n++;
+        var made = new SkinBuffers[n];
         var mesh = full;
-        while (mesh.LowDetail is { } low) mesh = low;
-        if (ReferenceEquals(mesh, full) || mesh.BindPoses.Length != full.BindPoses.Length) return null;
-        var buf = shadowSkinBuffers.GetOrCreateValue(k);
-        // the buffers stand for the stand-in's owner, so it has a GPU mesh of its own
-        var gm = Cache.SkinnedMesh(buf, mesh);
-        Size(buf, mesh);
-        return (gm, buf, mesh);
+        for (int i = 0; i < n; i++, mesh = mesh.LowDetail!)
+        {
+            made[i] = levels is not null && i < levels.Length ? levels[i] : new SkinBuffers();
+            made[i].Mesh = mesh;
+            made[i].Frame = -1;
+            if (made[i].Positions.Length != mesh.VertexCount)
+            {
+                made[i].Positions = new Vector3[mesh.VertexCount];
+                made[i].Normals = new Vector3[mesh.VertexCount];
+            }
+        }
+        skinLevels.AddOrUpdate(k, made);
+        return made;
+    }
+
+    /// <summary>One level of the renderer's mesh posed as its bones are now (once a frame), on the GPU.</summary>
+    private GpuMesh Skin(SkinnedMeshRenderer k, SkinBuffers level)
+    {
+        var gm = Cache.SkinnedMesh(level, level.Mesh!);
+        if (level.Frame == frameNumber) return gm;
+        k.BakeWorld(level.Mesh!, level.Positions, level.Normals);
+        gm.UpdateSkinned(level.Positions, level.Normals);
+        level.Frame = frameNumber;
+        return gm;
+    }
+
+    /// <summary>The level of detail a skinned mesh covering <paramref name="pixels"/> of the screen is drawn with.</summary>
+    private static SkinBuffers SkinDetail(SkinBuffers[] levels, float pixels) => levels[DetailIndex(levels[0].Mesh!, levels.Length, pixels)];
+
+    /// <summary>How many stand-ins down from <paramref name="mesh"/> (of the first <paramref name="levels"/>) a mesh covering <paramref name="pixels"/> is drawn.</summary>
+    internal static int DetailIndex(EngineMesh mesh, int levels, float pixels)
+    {
+        int i = 0;
+        while (i + 1 < levels && mesh.LowDetail is { } low && pixels < mesh.LowDetailBelowPixels)
+        {
+            mesh = low;
+            i++;
+        }
+        return i;
     }
 
     // ---- helpers ----

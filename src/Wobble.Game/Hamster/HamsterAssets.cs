@@ -77,6 +77,14 @@ public static class HamsterAssets
     private static bool IsAuthored(HamsterShape shape) =>
         typeof(HamsterShape).GetFields().All(f => Equals(f.GetValue(shape), f.GetValue(Authored)));
 
+    /// <summary>
+    /// Share of rings and segments the body keeps at the size it has in play and in the wardrobe
+    /// (about 230 pixels across at 720 rows): the full mesh put three pixels to a triangle there.
+    /// </summary>
+    private const float PlayDetail = 0.6f;
+    /// <summary>Across more pixels than this (a close-up) the body is drawn in full.</summary>
+    private const float PlayDetailBelowPixels = 320f;
+
     /// <summary>Share of rings and segments the shadow's stand-in keeps: soft shadows hide the facets.</summary>
     private const float ShadowDetail = 0.4f;
 
@@ -84,9 +92,12 @@ public static class HamsterAssets
     {
         var pose = RestPose(s);
         var mesh = new HamsterMeshBuilder(HamsterTemplate.BoneNames, n => pose[n]).Build(s);
-        // the renderer casts the shadow with the coarsest stand-in; on screen the body is always near
-        mesh.LowDetail = new HamsterMeshBuilder(HamsterTemplate.BoneNames, n => pose[n], ShadowDetail).Build(s);
-        mesh.LowDetailBelowPixels = 0f;
+        var play = new HamsterMeshBuilder(HamsterTemplate.BoneNames, n => pose[n], PlayDetail).Build(s);
+        mesh.LowDetail = play;
+        mesh.LowDetailBelowPixels = PlayDetailBelowPixels;
+        // the renderer casts the shadow with the coarsest stand-in; on screen the body is never smaller than in play
+        play.LowDetail = new HamsterMeshBuilder(HamsterTemplate.BoneNames, n => pose[n], ShadowDetail).Build(s);
+        play.LowDetailBelowPixels = 0f;
         return mesh;
     }
 

@@ -117,6 +117,28 @@ public class HamsterContentTests
         Assert.InRange(moved, 0.05f, 0.5f);
     }
 
+    [Fact]
+    public void The_body_is_drawn_lighter_at_its_size_in_play_in_full_in_a_close_up_and_never_as_its_shadow()
+    {
+        var body = HamsterAssets.BodyMesh;
+        var play = Assert.IsType<Mesh>(body.LowDetail);
+        var shadow = Assert.IsType<Mesh>(play.LowDetail);
+        Assert.Null(shadow.LowDetail);
+        // each stand-in follows the same bones and is coarser than the one above it
+        foreach (var m in new[] { play, shadow })
+        {
+            Assert.True(m.IsSkinned);
+            Assert.Equal(body.BindPoses.Length, m.BindPoses.Length);
+        }
+        Assert.True(play.TriangleCount < body.TriangleCount / 2 && shadow.TriangleCount < play.TriangleCount,
+            $"triangles {body.TriangleCount} > {play.TriangleCount} > {shadow.TriangleCount}");
+
+        // about 230 pixels across in a level and in the wardrobe; a close-up is larger
+        Assert.Equal(1, Wobble.Render.SceneRenderer.DetailIndex(body, 3, 230f));
+        Assert.Equal(0, Wobble.Render.SceneRenderer.DetailIndex(body, 3, 400f));
+        Assert.Equal(1, Wobble.Render.SceneRenderer.DetailIndex(body, 3, 4f));
+    }
+
     private static bool Near(Matrix4x4 a, Matrix4x4 b)
     {
         for (int r = 0; r < 4; r++)
