@@ -41,6 +41,7 @@ public sealed partial class SceneRenderer
             PrepareMaterial(r.SharedMaterial);
             Program(MaterialFeatures(scene, r.SharedMaterial, r.ReceiveShadows));
         }
+        ReleaseGoneSkins();
         foreach (var k in runtime.Scenes.FindAll<SkinnedMeshRenderer>(includeInactive: true))
         {
             // a hidden rider's or vehicle's skin is first posed when it shows, mid-level

@@ -393,6 +393,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         var full = k.SharedMesh!;
         if (skinLevels.TryGetValue(k, out var levels) && ReferenceEquals(levels[0].Mesh, full)) return levels;
+        if (levels is null && spareSkins.TryGetValue(full, out var spare) && spare.Count > 0)
+        {
+            // the levels of a renderer of this mesh that is gone, GPU meshes and all
+            levels = spare.Pop();
+            foreach (var level in levels) level.Frame = -1;
+            skinLevels.Add(k, levels);
+            skinOwners.Add(k);
+            return levels;
+        }
+        if (levels is null) skinOwners.Add(k);
         int n = 0;
         for (var m = full; m is not null && m.BindPoses.Length == full.BindPoses.Length; m = m.LowDetail) n++;
         var made = new SkinBuffers[n];
@@ -410,6 +420,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         skinLevels.AddOrUpdate(k, made);
         return made;
+    }
+
+    // every skinned renderer posed so far; the levels of those gone since (the last level's
+    // hamster, when the next one loads) wait by mesh for the next renderer of that mesh, which
+    // then needs no GPU meshes or buffers of its own
+    private readonly List<SkinnedMeshRenderer> skinOwners = new();
+    private readonly Dictionary<EngineMesh, Stack<SkinBuffers[]>> spareSkins = new();
+
+    /// <summary>Sets aside the levels of every skinned renderer destroyed since the last call.</summary>
+    private void ReleaseGoneSkins()
+    {
+        for (int i = skinOwners.Count - 1; i >= 0; i--)
+        {
+            var k = skinOwners[i];
+            if (k.IsAlive) continue;
+            skinOwners.RemoveAt(i);
+            if (!skinLevels.TryGetValue(k, out var levels)) continue;
+            skinLevels.Remove(k);
+            var full = levels[0].Mesh!;
+            if (!spareSkins.TryGetValue(full, out var spare)) spareSkins.Add(full, spare = new Stack<SkinBuffers[]>());
+            spare.Push(levels);
+        }
     }
 
     /// <summary>One level of the renderer's mesh posed as its bones are now (once a frame), on the GPU.</summary>

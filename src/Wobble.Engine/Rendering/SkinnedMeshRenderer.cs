@@ -49,6 +49,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// As <see cref="BakeWorld(Span{Vector3}, Span{Vector3})"/> for another mesh bound to the same
     /// bones, such as a coarse stand-in of the shared mesh.
     /// </summary>
+    // compiled in full at first use: precompiled, its vector sums were calls, ten times slower,
+    // and a level poses every skin it has as it loads
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void BakeWorld(Mesh mesh, Span<Vector3> positions, Span<Vector3> normals)
     {
         int nv = mesh.VertexCount;

@@ -23,6 +23,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public GpuMesh(bool dynamic) => Dynamic = dynamic;
 
+    // compiled in full at first use, as the skin's posing is: it runs for every mesh a level loads
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Upload(EngineMesh src)
     {
         Release();
