@@ -32,8 +32,13 @@ public static class GameSession
         {
             UiArt.PaintAll();
             LevelTextures.PaintAll();
-            // the meshes the levels name, so a level's load finds them made
+            // the meshes the levels name, so a level's load finds them made; then the accessories,
+            // bodies and cloths the scenes dress hamsters in (a rescue's hamster: 1.5 ms of a load)
             ContentWarmup.Make(contentDir, LevelMeshes.Kind);
+            ContentWarmup.Make(contentDir, AccessoryMeshes.Kind);
+            ContentWarmup.Make(contentDir, SkinBodies.Kind);
+            ContentWarmup.Make(contentDir, SkinCloths.Kind);
+            ContentWarmup.Make(contentDir, WardrobeMeshes.Kind);
             // not needed for the first frame, only by the wardrobe and the reward reveal
             SkinIcons.PaintAll();
         });
