@@ -16,7 +16,26 @@ public static class ContentTypes
 
     static ContentTypes()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (Gate) index = null; };
+        // only an assembly that can hold content types makes the index stale: the framework loads
+        // its own as it goes (one did on Level_31's load, and rebuilding the index cost 3 ms)
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+        {
+            if (!CanHoldTypes(e.LoadedAssembly)) return;
+            lock (Gate) index = null;
+        };
+    }
+
+    /// <summary>How many times the index of types has been built (for tests).</summary>
+    internal static int IndexBuilds { get; private set; }
+
+    /// <summary>The engine itself, or an assembly that builds on it: only these are searched for types.</summary>
+    private static bool CanHoldTypes(Assembly asm)
+    {
+        if (asm.IsDynamic) return false;
+        var engine = typeof(Component).Assembly;
+        if (asm == engine) return true;
+        var engineName = engine.GetName().Name;
+        return asm.GetReferencedAssemblies().Any(r => r.Name == engineName);
     }
 
     /// <summary>Loads the engine-based assemblies (Wobble.*.dll) found in <paramref name="directory"/>, so their types resolve.</summary>
@@ -93,12 +112,10 @@ public static class ContentTypes
         public static Index Build()
         {
             var ix = new Index();
-            var engine = typeof(Component).Assembly;
-            var engineName = engine.GetName().Name;
+            IndexBuilds++;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
-                if (asm.IsDynamic) continue;
-                if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
+                if (!CanHoldTypes(asm)) continue;
                 Type?[] types;
                 try { types = asm.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types; }
