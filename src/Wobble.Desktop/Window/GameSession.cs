@@ -16,6 +16,9 @@ public static class GameSession
     /// <summary>The scene played when none is named and no "Main" scene exists.</summary>
     public const string FallbackScene = "Sandbox_Render";
 
+    private static readonly string[] WarmedKinds =
+        [LevelMeshes.Kind, AccessoryMeshes.Kind, SkinBodies.Kind, SkinCloths.Kind, WardrobeMeshes.Kind];
+
     /// <summary>
     /// The game's host for the data and content directories (the store, the log, the services,
     /// the content scenes), with the sandboxes registered beside them. Open "Main" through
@@ -34,11 +37,7 @@ public static class GameSession
             LevelTextures.PaintAll();
             // the meshes the levels name, so a level's load finds them made; then the accessories,
             // bodies and cloths the scenes dress hamsters in (a rescue's hamster: 1.5 ms of a load)
-            ContentWarmup.Make(contentDir, LevelMeshes.Kind);
-            ContentWarmup.Make(contentDir, AccessoryMeshes.Kind);
-            ContentWarmup.Make(contentDir, SkinBodies.Kind);
-            ContentWarmup.Make(contentDir, SkinCloths.Kind);
-            ContentWarmup.Make(contentDir, WardrobeMeshes.Kind);
+            foreach (var kind in WarmedKinds) ContentWarmup.Make(contentDir, kind);
             // not needed for the first frame, only by the wardrobe and the reward reveal
             SkinIcons.PaintAll();
         });
